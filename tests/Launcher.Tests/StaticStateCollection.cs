@@ -1,0 +1,11 @@
+namespace Vu.Qel.Main.Tests;
+
+/// <summary>
+/// Tests that touch process-wide state (framework singletons, pools, physics settings, the log console
+/// capture) run in this one collection, never in parallel with each other.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticStateCollection
+{
+    public const string Name = "Process-wide state";
+}
