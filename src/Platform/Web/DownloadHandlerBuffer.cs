@@ -1,0 +1,109 @@
+using System.Buffers;
+using System.Text;
+
+namespace Engine.Web;
+
+/// <summary>Keeps the body of a response in memory, optionally up to a fixed length.</summary>
+public sealed class DownloadHandlerBuffer : DownloadHandler
+{
+    // A server's Content-Length is only a hint: never reserve more than this up front.
+    private const int MaxUpFront = 16 * 1024 * 1024;
+    private const int FirstSize = 16 * 1024;
+
+    private readonly long maxLength;
+    private byte[] buffer = [];
+    private int length;
+    private bool released;
+
+    /// <summary>A buffer that takes a body of any length.</summary>
+    public DownloadHandlerBuffer() : this(Array.MaxLength) { }
+
+    /// <summary>A buffer for at most <paramref name="maxLength"/> bytes: a longer body ends the request with
+    /// <see cref="WebRequestResult.DataProcessingError"/>.</summary>
+    public DownloadHandlerBuffer(long maxLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
+        this.maxLength = Math.Min(maxLength, Array.MaxLength);
+    }
+
+    /// <summary>The most bytes this buffer takes.</summary>
+    public long MaxLength => maxLength;
+
+    /// <summary>A copy of the bytes received so far.</summary>
+    public byte[] Data
+    {
+        get { lock (Gate) return buffer.AsSpan(0, length).ToArray(); }
+    }
+
+    /// <summary>The bytes received so far as UTF-8 text (a leading byte-order mark is skipped).</summary>
+    public string Text
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var bytes = buffer.AsSpan(0, length);
+                if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+                return Encoding.UTF8.GetString(bytes);
+            }
+        }
+    }
+
+    /// <summary>The number of bytes received so far.</summary>
+    public int Length
+    {
+        get { lock (Gate) return length; }
+    }
+
+    /// <summary>The received bytes without a copy; valid until the handler is disposed. Only for callers
+    /// that read after the request is done and before they dispose it.</summary>
+    internal ReadOnlySpan<byte> Span => buffer.AsSpan(0, length);
+
+    internal override void Begin(bool success, long? contentLength)
+    {
+        if (contentLength > maxLength)
+            throw new DownloadHandlerException(TooLong(contentLength.Value));
+        lock (Gate)
+        {
+            if (released) return;
+            if (contentLength > 0) Grow((int)Math.Min(contentLength.Value, MaxUpFront));
+        }
+    }
+
+    internal override void Write(ReadOnlySpan<byte> data)
+    {
+        lock (Gate)
+        {
+            if (released) return;
+            long needed = (long)length + data.Length;
+            if (needed > maxLength) throw new DownloadHandlerException(TooLong(needed));
+            if (needed > buffer.Length) Grow((int)Math.Min(Math.Max(needed, Math.Max(FirstSize, 2L * buffer.Length)), maxLength));
+            data.CopyTo(buffer.AsSpan(length));
+            length = (int)needed;
+        }
+    }
+
+    private protected override void Release()
+    {
+        lock (Gate)
+        {
+            if (released) return;
+            released = true;
+            if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
+            buffer = [];
+            length = 0;
+        }
+    }
+
+    private void Grow(int size)
+    {
+        if (size <= buffer.Length) return;
+        var larger = ArrayPool<byte>.Shared.Rent(size);
+        buffer.AsSpan(0, length).CopyTo(larger);
+        if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
+        buffer = larger;
+    }
+
+    private string TooLong(long size) =>
+        $"response body of {size} bytes is longer than the {maxLength} bytes expected";
+}
