@@ -55,9 +55,16 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
         get { lock (Gate) return length; }
     }
 
-    /// <summary>The received bytes without a copy; valid until the handler is disposed. Only for callers
-    /// that read after the request is done and before they dispose it.</summary>
-    internal ReadOnlySpan<byte> Span => buffer.AsSpan(0, length);
+    /// <summary>Writes the bytes received so far to <paramref name="destination"/> without a copy; returns how many.</summary>
+    public int WriteTo(Stream destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        lock (Gate)
+        {
+            destination.Write(buffer, 0, length);
+            return length;
+        }
+    }
 
     internal override void Begin(bool success, long? contentLength)
     {

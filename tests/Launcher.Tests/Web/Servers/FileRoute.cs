@@ -13,6 +13,7 @@ public sealed class FileRoute(byte[] data)
 {
     private readonly ConcurrentDictionary<long, int> failuresLeft = new();
     private readonly ConcurrentDictionary<long, int> stallsLeft = new();
+    private readonly ConcurrentDictionary<long, TimeSpan> stallLength = new();
     private int gets;
 
     /// <summary>The file's bytes.</summary>
@@ -36,9 +37,13 @@ public sealed class FileRoute(byte[] data)
     /// <summary>The block starting at <paramref name="start"/> fails <paramref name="times"/> times, then succeeds.</summary>
     public void FailTimes(long start, int times) => failuresLeft[start] = times;
 
-    /// <summary>The block starting at <paramref name="start"/> sends half its body and then stalls until the client
-    /// hangs up, <paramref name="times"/> times.</summary>
-    public void StallTimes(long start, int times) => stallsLeft[start] = times;
+    /// <summary>The block starting at <paramref name="start"/> sends half its body and then stalls for
+    /// <paramref name="length"/> (by default until the client hangs up), <paramref name="times"/> times.</summary>
+    public void StallTimes(long start, int times, TimeSpan? length = null)
+    {
+        stallLength[start] = length ?? Timeout.InfiniteTimeSpan;
+        stallsLeft[start] = times;
+    }
 
     internal async Task HandleAsync(HttpContext c)
     {
@@ -77,13 +82,16 @@ public sealed class FileRoute(byte[] data)
         c.Response.StatusCode = ranged ? 206 : 200;
         if (ranged) c.Response.Headers.ContentRange = $"bytes {start}-{end - 1}/{Data.Length}";
         c.Response.ContentLength = end - start;
+        var body = Data.AsMemory((int)start, (int)(end - start));
         if (TakeOne(stallsLeft, start))
         {
-            await c.Response.Body.WriteAsync(Data.AsMemory((int)start, (int)(end - start) / 2), abort);
+            int half = body.Length / 2;
+            await c.Response.Body.WriteAsync(body[..half], abort);
             await c.Response.Body.FlushAsync(abort);
-            await Task.Delay(Timeout.Infinite, abort);
+            await Task.Delay(stallLength[start], abort);
+            body = body[half..];
         }
-        await SendAsync(c.Response.Body, Data.AsMemory((int)start, (int)(end - start)), abort);
+        await SendAsync(c.Response.Body, body, abort);
     }
 
     private async Task SendAsync(Stream body, ReadOnlyMemory<byte> bytes, CancellationToken abort)

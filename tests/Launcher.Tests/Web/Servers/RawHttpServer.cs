@@ -12,7 +12,7 @@ public sealed record RawRequest(string Method, string Target, IReadOnlyDictionar
 /// a 200 that ignores "Range", bodies shorter or longer than announced, a connection reset mid-body. Each
 /// connection reads one request and is answered by the scripted responder, then closed.
 /// </summary>
-public sealed class RawHttpServer : IAsyncDisposable
+public sealed class RawHttpServer : IAsyncDisposable, IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
@@ -111,6 +111,9 @@ public sealed class RawHttpServer : IAsyncDisposable
         }
         return new RawRequest(first[0], first.Length > 1 ? first[1] : "", headers);
     }
+
+    /// <summary>Stops accepting connections.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     /// <summary>Stops accepting connections.</summary>
     public async ValueTask DisposeAsync()

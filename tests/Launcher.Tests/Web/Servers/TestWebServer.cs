@@ -35,6 +35,8 @@ public sealed class TestWebServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // Requests a test left hanging are cut at shutdown instead of waited for.
+        builder.WebHost.UseShutdownTimeout(TimeSpan.FromMilliseconds(500));
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxConcurrentConnections = null;
@@ -100,6 +102,18 @@ public sealed class TestWebServer : IAsyncDisposable
         {
             if (DateTime.UtcNow > until) return false;
             await Task.Delay(10);
+        }
+        return true;
+    }
+
+    /// <summary>Waits, blocking, until <paramref name="condition"/> holds; false when it still fails after the time.</summary>
+    public static bool Eventually(Func<bool> condition, double seconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(10);
         }
         return true;
     }
