@@ -19,22 +19,35 @@ public partial struct Fix2 : IEquatable<Fix2>
     // that read them (TryMoveTowardsPos, FixTransform.SetIdentity) take the current value.
 
     /// <summary>The vector (0, 0).</summary>
-    public static Fix2 zero = new(FP.Zero, FP.Zero);
+    public static Fix2 zero;
 
     /// <summary>The vector (1, 1).</summary>
-    public static Fix2 one = new(FP.One, FP.One);
+    public static Fix2 one;
 
     /// <summary>The vector (1, 0).</summary>
-    public static Fix2 right = new(FP.One, FP.Zero);
+    public static Fix2 right;
 
     /// <summary>The vector (-1, 0).</summary>
-    public static Fix2 left = new(-FP.One, FP.Zero);
+    public static Fix2 left;
 
     /// <summary>The vector (0, 1).</summary>
-    public static Fix2 up = new(FP.Zero, FP.One);
+    public static Fix2 up;
 
     /// <summary>The vector (0, -1).</summary>
-    public static Fix2 down = new(FP.Zero, -FP.One);
+    public static Fix2 down;
+
+    static Fix2() => ResetNamedVectors();
+
+    /// <summary>Puts the named vectors back to their first values (for tests that reassign them).</summary>
+    internal static void ResetNamedVectors()
+    {
+        zero = new(FP.Zero, FP.Zero);
+        one = new(FP.One, FP.One);
+        right = new(FP.One, FP.Zero);
+        left = new(-FP.One, FP.Zero);
+        up = new(FP.Zero, FP.One);
+        down = new(FP.Zero, -FP.One);
+    }
 
     /// <summary>Creates the vector (x, y).</summary>
     public Fix2(FP x, FP y)
