@@ -5,15 +5,7 @@ namespace Vu.Tests.Math;
 
 public class Fix2Tests
 {
-    private static FP R(long raw) => FP.FromRaw(raw);
-    private static Fix2 V(long rawX, long rawY) => new(R(rawX), R(rawY));
     private static Fix2 I(int x, int y) => new(new FP(x), new FP(y));
-
-    private static void AssertRaw(long expectedX, long expectedY, Fix2 actual)
-    {
-        Assert.Equal(expectedX, actual.x.RawValue);
-        Assert.Equal(expectedY, actual.y.RawValue);
-    }
 
     /// <summary>Raw pairs for the model sweeps: zero, single steps, halves, mixed signs, lengths near the wrap.</summary>
     public static TheoryData<long, long> RawPairs()

@@ -4,15 +4,6 @@ namespace Vu.Tests.Math;
 
 public class FixRotationTests
 {
-    private static FP R(long raw) => FP.FromRaw(raw);
-    private static Fix2 V(long rawX, long rawY) => new(R(rawX), R(rawY));
-
-    private static void AssertRaw(long expectedX, long expectedY, Fix2 actual)
-    {
-        Assert.Equal(expectedX, actual.x.RawValue);
-        Assert.Equal(expectedY, actual.y.RawValue);
-    }
-
     /// <summary>The table sine and cosine of degrees converted by one exact integer multiplication.</summary>
     private static (long Sin, long Cos) TableOfDegrees(int degrees)
     {

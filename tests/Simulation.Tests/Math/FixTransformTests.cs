@@ -5,15 +5,6 @@ namespace Vu.Tests.Math;
 
 public class FixTransformTests
 {
-    private static FP R(long raw) => FP.FromRaw(raw);
-    private static Fix2 V(long rawX, long rawY) => new(R(rawX), R(rawY));
-
-    private static void AssertRaw(long expectedX, long expectedY, Fix2 actual)
-    {
-        Assert.Equal(expectedX, actual.x.RawValue);
-        Assert.Equal(expectedY, actual.y.RawValue);
-    }
-
     public static TheoryData<int, long, long> Cases() => new()
     {
         { 0, 0, 0 },

@@ -13,6 +13,18 @@ internal static class VectorOracle
     private static readonly BigInteger Two64 = BigInteger.One << 64;
     private static readonly BigInteger Two63 = BigInteger.One << 63;
 
+    /// <summary>The number with the given raw value.</summary>
+    public static FP R(long raw) => FP.FromRaw(raw);
+
+    /// <summary>The vector with the given raw components.</summary>
+    public static Fix2 V(long rawX, long rawY) => new(FP.FromRaw(rawX), FP.FromRaw(rawY));
+
+    public static void AssertRaw(long expectedX, long expectedY, Fix2 actual)
+    {
+        Assert.Equal(expectedX, actual.x.RawValue);
+        Assert.Equal(expectedY, actual.y.RawValue);
+    }
+
     /// <summary>The low 64 bits of an integer, as a signed raw.</summary>
     public static long Wrap(BigInteger v)
     {
