@@ -212,8 +212,8 @@ public class TrigTests
     {
         // Step 5 of the rational form on raws, evaluated with exact integers: PiOver2 − z / (z·z + c), minus π for y < 0.
         const long c = 42949673L * 28;
-        long zz = FpModel.Mul(z, z);
-        long quotient = FpModel.Div(z, zz + c);
+        long zz = FPOracle.Mul(z, z);
+        long quotient = FPOracle.Div(z, zz + c);
         long expected = FP.PI_OVER_2 - quotient;
         if (z < 0)
             expected -= FP.PI;
