@@ -29,15 +29,15 @@ public class Fix2Bench
         {
             // Components within ±1000, so the sums of squares never wrap.
             double x = random.NextDouble() * 2000 - 1000, y = random.NextDouble() * 2000 - 1000;
-            double angle = random.NextDouble() * 4 * Math.PI - 2 * Math.PI;
+            double angle = random.NextDouble() * 4 * System.Math.PI - 2 * System.Math.PI;
             _vectors[i] = new Fix2(x, y);
             _doubles[i] = (x, y);
             _angles[i] = angle;
             _doubleAngles[i] = angle;
         }
         _rotation = new FixRotation(new FP(30));
-        _sin = Math.Sin(Math.PI / 6);
-        _cos = Math.Cos(Math.PI / 6);
+        _sin = System.Math.Sin(System.Math.PI / 6);
+        _cos = System.Math.Cos(System.Math.PI / 6);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Dot")]
@@ -66,7 +66,7 @@ public class Fix2Bench
         double sum = 0;
         foreach (var (x, y) in _doubles)
         {
-            double r = 1.0 / Math.Sqrt(x * x + y * y);
+            double r = 1.0 / System.Math.Sqrt(x * x + y * y);
             sum += x * r + y * r;
         }
         return sum;
@@ -92,7 +92,7 @@ public class Fix2Bench
         var a = _doubleAngles;
         for (int i = 0; i < v.Length; i++)
         {
-            double s = Math.Sin(a[i]), c = Math.Cos(a[i]);
+            double s = System.Math.Sin(a[i]), c = System.Math.Cos(a[i]);
             sum += (v[i].X * c - v[i].Y * s) + (v[i].X * s + v[i].Y * c);
         }
         return sum;

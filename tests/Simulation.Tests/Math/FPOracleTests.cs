@@ -190,3 +190,32 @@ public class FPOracleTests
         public void AssertNone() => Assert.True(_count == 0, $"{_count} mismatches\n{_text}");
     }
 }
+
+// The 128-by-64 division that other architectures use in place of the x64 instruction.
+public class FPPortableDivisionTests
+{
+    [Fact]
+    public void PortableQuotientMatchesTheExactOne()
+    {
+        var random = new Random(RawSweep.Seed);
+        int failures = 0;
+        for (int i = 0; i < 100_000; i++)
+        {
+            ulong a = (ulong)System.Math.Abs(RawSweep.NextRaw(random) >> 1) | (i % 7 == 0 ? 1UL << 63 : 0);
+            ulong d = (ulong)System.Math.Max(1, System.Math.Abs(RawSweep.NextRaw(random) >> 1));
+            BigInteger dividend = (BigInteger)a << 33;
+            if (dividend >= (BigInteger)d << 64)
+            {
+                continue;   // the quotient would not fit: ruled out by the caller
+            }
+
+            ulong expected = (ulong)(dividend / d);
+            if (FP.DivideShiftedPortable(a >> 31, a << 33, d) != expected)
+            {
+                failures++;
+            }
+        }
+
+        Assert.Equal(0, failures);
+    }
+}

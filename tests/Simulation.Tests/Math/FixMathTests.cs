@@ -110,17 +110,17 @@ public class FixMathTests
             long v1 = rng.NextInt64(-50 * One, 50 * One), v2 = rng.NextInt64(-50 * One, 50 * One);
             long v3 = rng.NextInt64(-50 * One, 50 * One), v4 = rng.NextInt64(-50 * One, 50 * One);
             long s = rng.NextInt64(1, One);
-            long s2 = FpModel.Mul(s, s), s3 = FpModel.Mul(s2, s);
+            long s2 = FPOracle.Mul(s, s), s3 = FPOracle.Mul(s2, s);
 
-            long hermite = FpModel.Mul(2 * v1 - 2 * v3 + v4 + v2, s3)
-                + FpModel.Mul(3 * v3 - 3 * v1 - 2 * v2 - v4, s2) + FpModel.Mul(v2, s) + v1;
+            long hermite = FPOracle.Mul(2 * v1 - 2 * v3 + v4 + v2, s3)
+                + FPOracle.Mul(3 * v3 - 3 * v1 - 2 * v2 - v4, s2) + FPOracle.Mul(v2, s) + v1;
             Assert.Equal(hermite, FixMath.Hermite(FP.FromRaw(v1), FP.FromRaw(v2), FP.FromRaw(v3), FP.FromRaw(v4), FP.FromRaw(s)).RawValue);
 
-            long catmull = 2 * v2 + FpModel.Mul(v3 - v1, s) + FpModel.Mul(2 * v1 - 5 * v2 + 4 * v3 - v4, s2)
-                + FpModel.Mul(3 * v2 - v1 - 3 * v3 + v4, s3);
+            long catmull = 2 * v2 + FPOracle.Mul(v3 - v1, s) + FPOracle.Mul(2 * v1 - 5 * v2 + 4 * v3 - v4, s2)
+                + FPOracle.Mul(3 * v2 - v1 - 3 * v3 + v4, s3);
             Assert.Equal(catmull >> 1, FixMath.CatmullRom(FP.FromRaw(v1), FP.FromRaw(v2), FP.FromRaw(v3), FP.FromRaw(v4), FP.FromRaw(s)).RawValue);
 
-            long bary = v1 + FpModel.Mul(v2 - v1, s) + FpModel.Mul(v3 - v1, s2);
+            long bary = v1 + FPOracle.Mul(v2 - v1, s) + FPOracle.Mul(v3 - v1, s2);
             Assert.Equal(bary, FixMath.Barycentric(FP.FromRaw(v1), FP.FromRaw(v2), FP.FromRaw(v3), FP.FromRaw(s), FP.FromRaw(s2)).RawValue);
         }
     }
@@ -236,20 +236,20 @@ public class FixMathTests
     {
         const long c2 = 2061584256, c3 = 1009317312; // 0.48f and 0.235f as raws
         smoothTime = System.Math.Max(429497, smoothTime);
-        long omega = FpModel.Div(2 * One, smoothTime);
-        long x = FpModel.Mul(omega, deltaTime);
-        long exp = FpModel.Div(One, One + x + FpModel.Mul(FpModel.Mul(x, c2), x) + FpModel.Mul(FpModel.Mul(FpModel.Mul(x, c3), x), x));
+        long omega = FPOracle.Div(2 * One, smoothTime);
+        long x = FPOracle.Mul(omega, deltaTime);
+        long exp = FPOracle.Div(One, One + x + FPOracle.Mul(FPOracle.Mul(x, c2), x) + FPOracle.Mul(FPOracle.Mul(FPOracle.Mul(x, c3), x), x));
         long change = current - target;
         long goal = target;
         if (clamp)
         {
-            long maxChange = FpModel.Mul(maxSpeed, smoothTime);
+            long maxChange = FPOracle.Mul(maxSpeed, smoothTime);
             change = change < -maxChange ? -maxChange : change > maxChange ? maxChange : change;
         }
         target = current - change;
-        long temp = FpModel.Mul(velocity + FpModel.Mul(omega, change), deltaTime);
-        velocity = FpModel.Mul(velocity - FpModel.Mul(omega, temp), exp);
-        long output = target + FpModel.Mul(change + temp, exp);
+        long temp = FPOracle.Mul(velocity + FPOracle.Mul(omega, change), deltaTime);
+        velocity = FPOracle.Mul(velocity - FPOracle.Mul(omega, temp), exp);
+        long output = target + FPOracle.Mul(change + temp, exp);
         if ((goal - current > 0) == (output > goal))
         {
             output = goal;

@@ -165,8 +165,8 @@ public class FixRandomTests
             long lo = System.Math.Min(FloorThousandths(min), FloorThousandths(max));
             long hi = System.Math.Max(FloorThousandths(min), FloorThousandths(max));
             long u = model.NextFP().RawValue;
-            long floored = (FpModel.Mul((hi - lo) << 32, u) + (lo << 32)) >> 32 << 32;
-            long expected = FpModel.Div(floored, 1000L << 32);
+            long floored = (FPOracle.Mul((hi - lo) << 32, u) + (lo << 32)) >> 32 << 32;
+            long expected = FPOracle.Div(floored, 1000L << 32);
             Assert.Equal(expected, random.Next(min, max).RawValue);
             Assert.InRange(expected, System.Math.Min(min.RawValue, max.RawValue) - (1L << 32) / 1000, System.Math.Max(min.RawValue, max.RawValue));
         }
@@ -176,7 +176,7 @@ public class FixRandomTests
     public void FP_range_with_equal_bounds_returns_the_bound()
     {
         var random = FixRandom.New(2);
-        Assert.Equal(FpModel.Div(1500L << 32, 1000L << 32), random.Next((FP)1.5, (FP)1.5).RawValue);
+        Assert.Equal(FPOracle.Div(1500L << 32, 1000L << 32), random.Next((FP)1.5, (FP)1.5).RawValue);
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public class FixRandomTests
         Assert.Equal(b.Next(), a.Next());
     }
 
-    private static long FloorThousandths(FP value) => (int)(FpModel.Mul(value.RawValue, 1000L << 32) >> 32);
+    private static long FloorThousandths(FP value) => (int)(FPOracle.Mul(value.RawValue, 1000L << 32) >> 32);
 
     private static uint[] Draw(FixRandom random, int count)
     {

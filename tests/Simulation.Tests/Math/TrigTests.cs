@@ -17,6 +17,11 @@ public class TrigTests
         { "Sin", 2248839617, 0, 2147493107 },
         { "Cos", 0, 0, One },
         { "Cos", FP.PI, 0, -One },
+        { "FastSin", 0, 0, 0 },
+        { "FastCos", 0, 0, One },
+        // Just below the quarter turn the shifted index runs one past the table and is held at its last entry.
+        { "FastSin", FP.PI_OVER_2 - 1, 0, One },
+        { "FastSin", -(FP.PI_OVER_2 - 1), 0, -One },
         { "Tan", One, 0, 6689015243 },
         { "Tan", 3373259426, 0, 4294967295 },
         // The last entry (raw MAX_VALUE) interpolated toward its neighbour.
@@ -212,8 +217,8 @@ public class TrigTests
     {
         // Step 5 of the rational form on raws, evaluated with exact integers: PiOver2 − z / (z·z + c), minus π for y < 0.
         const long c = 42949673L * 28;
-        long zz = FpModel.Mul(z, z);
-        long quotient = FpModel.Div(z, zz + c);
+        long zz = FPOracle.Mul(z, z);
+        long quotient = FPOracle.Div(z, zz + c);
         long expected = FP.PI_OVER_2 - quotient;
         if (z < 0)
             expected -= FP.PI;
@@ -224,6 +229,8 @@ public class TrigTests
     {
         "Sin" => FP.Sin(a),
         "Cos" => FP.Cos(a),
+        "FastSin" => FP.FastSin(a),
+        "FastCos" => FP.FastCos(a),
         "Tan" => FP.Tan(a),
         "Atan" => FP.Atan(a),
         "Atan2" => FP.Atan2(a, b),
