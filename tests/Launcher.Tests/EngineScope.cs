@@ -5,7 +5,7 @@ namespace Vu.Qel.Main.Tests;
 /// <summary>A headless engine on a manual clock with its own temporary data folder, and a capture of the log console.</summary>
 internal sealed class EngineScope : IDisposable
 {
-    private readonly string dataPath = Directory.CreateTempSubdirectory("launcher-tests-").FullName;
+    private readonly TempFolder data = new();
 
     public EngineScope()
     {
@@ -14,8 +14,8 @@ internal sealed class EngineScope : IDisposable
         Host = EngineHost.Start(new EngineOptions
         {
             Clock = Clock,
-            PersistentDataPath = dataPath,
-            StreamingAssetsPath = Path.Combine(dataPath, "streaming"),
+            PersistentDataPath = data.Path,
+            StreamingAssetsPath = data["streaming"],
             CommandLineArgs = ["launcher"],
         });
     }
@@ -36,6 +36,6 @@ internal sealed class EngineScope : IDisposable
         Host.Dispose();
         Log.Dispose();
         LogConsole.Quiet = false;
-        try { Directory.Delete(dataPath, true); } catch (IOException) { }
+        data.Dispose();
     }
 }
