@@ -13,6 +13,8 @@ namespace Engine;
 /// </summary>
 public sealed class WindowBackend : IRenderBackend
 {
+    private const string HelpXZ = "view x/z (top-down)   Tab: switch plane   Esc: quit";
+    private const string HelpXY = "view x/y (front)   Tab: switch plane   Esc: quit";
     private readonly WindowOptions options;
     private readonly DrawList drawList = new();
     private RenderTexture2D target;
@@ -83,7 +85,7 @@ public sealed class WindowBackend : IRenderBackend
         // Render textures are stored bottom-up: a negative source height shows them upright.
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, options.Width, -options.Height), Vector2.Zero, RlColor.White);
         if (options.ShowHelp)
-            Raylib.DrawText($"view {host.Camera.Plane}  (Tab: switch plane, Esc: quit)", 8, 8, 16, new RlColor(200, 200, 200, 255));
+            Raylib.DrawText(host.Camera.Plane == ViewPlane.XZ ? HelpXZ : HelpXY, 8, 8, 16, new RlColor(200, 200, 200, 255));
         Raylib.EndDrawing();
     }
 
