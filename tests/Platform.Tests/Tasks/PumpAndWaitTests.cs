@@ -88,6 +88,8 @@ public sealed class PumpAndWaitTests
         var ex = Assert.ThrowsAny<OperationCanceledException>(() => wait.GetAwaiter().GetResult());
         Assert.Equal(cts.Token, ex.CancellationToken);
         Assert.True(FrameTask.NextFrame(cts.Token).IsCanceled); // already cancelled: at once
+        Assert.Throws<ArgumentOutOfRangeException>(() => { _ = FrameTask.Delay(float.NaN); });
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.RealSeconds(float.NaN));
     }
 
     [Fact]
