@@ -6,7 +6,7 @@ namespace Vu;
 /// holds a set of handlers (a handler at most once); firing calls a snapshot of the set, so changes made
 /// by handlers take effect from the next firing.
 /// </summary>
-public sealed partial class EventCom : Entity, IAwake
+public sealed class EventCom : Entity, IAwake
 {
     private readonly Dictionary<Type, HashSet<object>> _typeEvent2Actions = [];
     private readonly Dictionary<string, HashSet<object>> _fireEvent2Actions = [];
