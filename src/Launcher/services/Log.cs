@@ -141,6 +141,7 @@ public static class Log
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(Exception exception)
     {
+        ArgumentNullException.ThrowIfNull(exception);
         var text = exception.ToString();
         ErrorCallback?.Invoke(text);
         ILog.Error(text);

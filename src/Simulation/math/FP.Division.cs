@@ -60,6 +60,10 @@ public partial struct FP
 #pragma warning restore SYSLIB5004
         }
 
-        return (ulong)((((UInt128)upper << 64) | lower) / d);
+        return DivideShiftedPortable(upper, lower, d);
     }
+
+    // The same quotient without the x64 instruction (other architectures, and the tests of this path).
+    internal static ulong DivideShiftedPortable(ulong upper, ulong lower, ulong d) =>
+        (ulong)((((UInt128)upper << 64) | lower) / d);
 }

@@ -1,0 +1,11 @@
+namespace Vu;
+
+/// <summary>
+/// The system classes of the simulation assembly, in registration order. Start-up registers this list
+/// before the program's own lists; a new system class must be added here.
+/// </summary>
+public static class SimulationSystems
+{
+    /// <summary>The system classes in registration order.</summary>
+    public static IReadOnlyList<Type> Types { get; } = [];
+}
