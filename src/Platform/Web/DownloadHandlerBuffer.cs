@@ -14,6 +14,8 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private byte[] buffer = [];
     private int length;
     private bool released;
+    private int writers;
+    private byte[]? returnAfterWrites;
 
     /// <summary>A buffer that takes a body of any length.</summary>
     public DownloadHandlerBuffer() : this(Array.MaxLength) { }
@@ -66,6 +68,37 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
         }
     }
 
+    /// <summary>Writes the bytes received so far to <paramref name="destination"/> asynchronously, without a copy;
+    /// returns how many. Disposing the handler meanwhile is safe: the storage is freed after the write.</summary>
+    public async Task<int> WriteToAsync(Stream destination, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        byte[] bytes;
+        int count;
+        lock (Gate)
+        {
+            bytes = buffer;
+            count = length;
+            writers++;
+        }
+        try
+        {
+            await destination.WriteAsync(bytes.AsMemory(0, count), cancellationToken).ConfigureAwait(false);
+            return count;
+        }
+        finally
+        {
+            lock (Gate)
+            {
+                if (--writers == 0 && returnAfterWrites is { } late)
+                {
+                    returnAfterWrites = null;
+                    ArrayPool<byte>.Shared.Return(late);
+                }
+            }
+        }
+    }
+
     internal override void Begin(bool success, long? contentLength)
     {
         if (contentLength > maxLength)
@@ -96,7 +129,12 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
         {
             if (released) return;
             released = true;
-            if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer.Length > 0)
+            {
+                // A write still reading the storage returns it to the pool when it ends.
+                if (writers > 0) returnAfterWrites = buffer;
+                else ArrayPool<byte>.Shared.Return(buffer);
+            }
             buffer = [];
             length = 0;
         }
