@@ -14,6 +14,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private byte[] buffer = [];
     private int length;
     private bool released;
+    private bool truncate;
     private int writers;
     private byte[]? returnAfterWrites;
 
@@ -101,12 +102,15 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
 
     internal override void Begin(bool success, long? contentLength)
     {
-        if (contentLength > maxLength)
+        // An error page longer than the buffer is kept cut at the limit, so the request still ends as the
+        // protocol error it is; only a successful body that does not fit is a failure of its own.
+        truncate = !success;
+        if (success && contentLength > maxLength)
             throw new DownloadHandlerException(TooLong(contentLength.Value));
         lock (Gate)
         {
             if (released) return;
-            if (contentLength > 0) Grow((int)Math.Min(contentLength.Value, MaxUpFront));
+            if (contentLength > 0) Grow((int)Math.Min(Math.Min(contentLength.Value, MaxUpFront), maxLength));
         }
     }
 
@@ -116,7 +120,12 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
         {
             if (released) return;
             long needed = (long)length + data.Length;
-            if (needed > maxLength) throw new DownloadHandlerException(TooLong(needed));
+            if (needed > maxLength)
+            {
+                if (!truncate) throw new DownloadHandlerException(TooLong(needed));
+                data = data[..(int)(maxLength - length)];
+                needed = maxLength;
+            }
             if (needed > buffer.Length) Grow((int)Math.Min(Math.Max(needed, Math.Max(FirstSize, 2L * buffer.Length)), maxLength));
             data.CopyTo(buffer.AsSpan(length));
             length = (int)needed;

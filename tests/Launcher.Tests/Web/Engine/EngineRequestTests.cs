@@ -250,6 +250,17 @@ public sealed class EngineRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Error_page_longer_than_its_buffer_stays_a_protocol_error()
+    {
+        await using var raw = RawHttpServer.Fixed("HTTP/1.1 404 Not Found\r\nContent-Length: 5000", Encoding.ASCII.GetBytes(new string('x', 5000)));
+        using var request = await RunAsync(new WebRequest(raw.Url("/f"), WebRequest.MethodGet, new DownloadHandlerBuffer(100)));
+
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(404, request.ResponseCode);
+        Assert.Equal(new string('x', 100), request.Text);
+    }
+
+    [Fact]
     public async Task Body_of_exactly_the_buffer_length_is_taken()
     {
         var body = Enumerable.Range(0, 200000).Select(i => (byte)(i * 7)).ToArray();
