@@ -37,7 +37,9 @@ public class RangedDownloadBench
             AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
                 .WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5)
                 .WithInvocationCount(1).WithUnrollFactor(1));
-            AddColumn(new ThroughputColumn(), new PeakHeldColumn());
+            AddColumn(
+                new ValueColumn("Throughput", "MiB/s", "File size over the mean time", 0, Throughput),
+                new ValueColumn("PeakHeld", "Peak held MiB", "Most managed memory held above the start during our download (blocks in flight and being written)", 1, PeakHeld));
         }
     }
 
@@ -102,44 +104,31 @@ public class RangedDownloadBench
         if (new FileInfo(target).Length != FileSize) throw new InvalidOperationException("short file");
     }
 
-    private sealed class ThroughputColumn : IColumn
+    /// <summary>A custom column whose value comes from a function of the summary and the case.</summary>
+    private sealed class ValueColumn(string id, string name, string legend, int priority, Func<Summary, BenchmarkCase, string> value) : IColumn
     {
-        public string Id => "Throughput";
-        public string ColumnName => "MiB/s";
+        public string Id => id;
+        public string ColumnName => name;
         public bool AlwaysShow => true;
         public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
+        public int PriorityInCategory => priority;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "File size over the mean time";
+        public string Legend => legend;
         public bool IsAvailable(Summary summary) => true;
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var stats = summary[benchmarkCase]?.ResultStatistics;
-            return stats is null ? "-" : (FileSize / 1048576.0 / (stats.Mean / 1e9)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
-        }
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => value(summary, benchmarkCase);
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => value(summary, benchmarkCase);
     }
 
-    private sealed class PeakHeldColumn : IColumn
+    private static string Throughput(Summary summary, BenchmarkCase benchmarkCase)
     {
-        public string Id => "PeakHeld";
-        public string ColumnName => "Peak held MiB";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 1;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Most managed memory held above the start during our download (blocks in flight)";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
-            benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(Ours)
-                ? (PeakHeldBytes / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
-                : "-";
+        var stats = summary[benchmarkCase]?.ResultStatistics;
+        return stats is null ? "-" : (FileSize / 1048576.0 / (stats.Mean / 1e9)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    private static string PeakHeld(Summary summary, BenchmarkCase benchmarkCase) =>
+        benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(Ours)
+            ? (PeakHeldBytes / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
+            : "-";
 }

@@ -10,8 +10,6 @@ namespace Vu.Qel.Main.Tests.Web;
 [Collection(StaticStateCollection.Name)]
 public sealed class DownloadFileTests : WebTestBase
 {
-    private string Target => Path.Combine(Engine.Folder, "pkg", "file.bin");
-
     [Fact]
     public void Asks_the_size_streams_the_file_and_clears_the_resume_entry()
     {

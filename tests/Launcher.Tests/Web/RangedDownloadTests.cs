@@ -9,10 +9,6 @@ namespace Vu.Qel.Main.Tests.Web;
 [Collection(StaticStateCollection.Name)]
 public sealed class RangedDownloadTests : WebTestBase
 {
-    private const int MiB = 1024 * 1024;
-
-    private string Target => Path.Combine(Engine.Folder, "pkg", "big.bin");
-
     private string[] Ranges(string path = "/f") =>
         Server.SeenFor(path).Where(s => s.Method == "GET").Select(s => s.Range ?? "").ToArray();
 
@@ -57,9 +53,9 @@ public sealed class RangedDownloadTests : WebTestBase
 
         Assert.Equal(inFlight, Server.MaxInFlight);
         Assert.Equal(data, File.ReadAllBytes(Target));
-        var ranges = Ranges().Select(r => r["bytes=".Length..].Split('-').Select(long.Parse).ToArray()).OrderBy(r => r[0]).ToArray();
-        Assert.All(ranges[..^1], r => Assert.Equal(block, r[1] - r[0] + 1));
-        Assert.Equal(data.Length - 1, ranges[^1][1]);
+        var ranges = Ranges().Select(RangeOf).OrderBy(r => r.First).ToArray();
+        Assert.All(ranges[..^1], r => Assert.Equal(block, r.Last - r.First + 1));
+        Assert.Equal(data.Length - 1, ranges[^1].Last);
     }
 
     public static TheoryData<string, int, int, long> ResumeCases => new()
@@ -84,7 +80,7 @@ public sealed class RangedDownloadTests : WebTestBase
 
         Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: total, key: "same"));
 
-        Assert.Equal(firstByte, Ranges().Select(r => long.Parse(r["bytes=".Length..].Split('-')[0])).Min());
+        Assert.Equal(firstByte, Ranges().Min(r => RangeOf(r).First));
         Assert.Equal(data, File.ReadAllBytes(Target));
         Assert.Equal("same", Preferences.GetString(Target, ""));
         Assert.Contains($"byteWrites: {firstByte}", InfoLines);

@@ -9,10 +9,6 @@ namespace Vu.Qel.Main.Tests.Web;
 [Collection(StaticStateCollection.Name)]
 public sealed class RangedFaultTests : WebTestBase
 {
-    private const int MiB = 1024 * 1024;
-
-    private string Target => Path.Combine(Engine.Folder, "pkg", "big.bin");
-
     [Fact]
     public void A_whole_file_answer_is_taken_for_a_single_block_spanning_the_file()
     {
@@ -117,7 +113,7 @@ public sealed class RangedFaultTests : WebTestBase
         Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, threadCount: 2, key: "v7"));
 
         Assert.Equal(data, File.ReadAllBytes(Target));
-        Assert.Equal($"bytes={3 * MiB}-{4 * MiB - 1}", Server.Seen.Skip(before).MinBy(s => long.Parse(s.Range!["bytes=".Length..].Split('-')[0]))!.Range);
+        Assert.Equal($"bytes={3 * MiB}-{4 * MiB - 1}", Server.Seen.Skip(before).MinBy(s => RangeOf(s.Range!).First)!.Range);
         Assert.True(first.IsCanceled || first.IsFaulted || !first.IsCompleted);
     }
 

@@ -9,6 +9,8 @@ namespace Vu.Qel.Main.Tests.Web.Util;
 /// </summary>
 public abstract class WebTestBase : IAsyncLifetime
 {
+    internal const int MiB = 1024 * 1024;
+
     private LogCapture? capture;
     private EngineRun? engine;
 
@@ -17,6 +19,9 @@ public abstract class WebTestBase : IAsyncLifetime
     private protected EngineRun Engine => engine!;
 
     private protected LogCapture LogLines => capture!;
+
+    /// <summary>The download target of a test, in a folder that does not exist yet.</summary>
+    private protected string Target => Path.Combine(Engine.Folder, "pkg", "file.bin");
 
     /// <summary>The warnings written so far.</summary>
     private protected IReadOnlyList<string> Warnings => capture!.Messages(LogKind.Warning);
@@ -39,6 +44,13 @@ public abstract class WebTestBase : IAsyncLifetime
         capture?.Dispose();
         LogConsole.Quiet = false;
         await Server.DisposeAsync();
+    }
+
+    /// <summary>The first and last byte a "Range" header value ("bytes=a-b") asks for.</summary>
+    internal static (long First, long Last) RangeOf(string range)
+    {
+        var parts = range["bytes=".Length..].Split('-');
+        return (long.Parse(parts[0]), long.Parse(parts[1]));
     }
 
     /// <summary>A file's bytes: a pattern that shows misplaced blocks.</summary>
