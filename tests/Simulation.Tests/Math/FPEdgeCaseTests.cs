@@ -242,3 +242,18 @@ public class FPEdgeCaseTests
     [InlineData(0UL, 64)]
     public void CountLeadingZeroes(ulong x, int expected) => Assert.Equal(expected, FP.CountLeadingZeroes(x));
 }
+
+// The stored form is the public raw field, as the JSON settings of the simulation map it.
+public class FPStoredFormTests
+{
+    private static readonly System.Text.Json.JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    [Theory]
+    [InlineData(2147483648L, "{\"_serializedValue\":2147483648}")]
+    [InlineData(long.MinValue, "{\"_serializedValue\":-9223372036854775808}")]
+    public void RoundTripsThroughJson(long raw, string json)
+    {
+        Assert.Equal(json, System.Text.Json.JsonSerializer.Serialize(FP.FromRaw(raw), Options));
+        Assert.Equal(raw, System.Text.Json.JsonSerializer.Deserialize<FP>(json, Options).RawValue);
+    }
+}
