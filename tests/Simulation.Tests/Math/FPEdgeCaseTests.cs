@@ -210,7 +210,8 @@ public class FPEdgeCaseTests
     public void HashAndEquality()
     {
         Assert.Equal(3, R(0x0000000100000002).GetHashCode());
-        Assert.Equal(-1, R(-1L << 32 | 0).GetHashCode() ^ 0 ^ 0);
+        Assert.Equal(-1, R(unchecked((long)0xFFFFFFFF00000000)).GetHashCode());
+        Assert.Equal(0, R(0x0000000500000005).GetHashCode());
         Assert.False(R(5).Equals((object)5L));
         Assert.False(R(5).Equals(null));
         Assert.True(R(5).Equals((object)R(5)));
