@@ -149,23 +149,11 @@ public sealed class AsyncUtilTests
     {
         using var engine = new EngineScope();
         // Refused in the call itself, not through the returned task.
-        Assert.IsType<ArgumentNullException>(ThrownBy(() => AsyncUtil.RetryAsync(null!)));
-        Assert.IsType<ArgumentNullException>(ThrownBy(() => AsyncUtil.RetryLoopAsync<int>(null!)));
+        Assert.IsType<ArgumentNullException>(SyncThrow.Of(() => AsyncUtil.RetryAsync(null!)));
+        Assert.IsType<ArgumentNullException>(SyncThrow.Of(() => AsyncUtil.RetryLoopAsync<int>(null!)));
     }
 
     // Test bodies stay synchronous so their awaits resume on the engine's context, not the test runner's.
     private static T ResultOf<T>(Task<T> finished) => finished.Result;
-
-    private static Exception? ThrownBy(Func<Task> call)
-    {
-        try
-        {
-            _ = call();
-            return null;
-        }
-        catch (Exception e)
-        {
-            return e;
-        }
-    }
 }
+
