@@ -26,6 +26,25 @@ public sealed class DesktopProgramTests
         finally { File.Delete(shot); }
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_still_ends_the_run_with_a_failure()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Velmora.App.dll");
+        var shot = Path.Combine(Path.GetTempPath(), $"velmora-missing-{Environment.ProcessId}", "no", "shot.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { program, "--frames", "5", "--screenshot", shot }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        var exited = process.WaitForExit(60_000);
+        if (!exited) process.Kill(entireProcessTree: true);
+
+        Assert.True(exited, "the program quits after its frames even when the screenshot fails");
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains(shot, stderr.Result);
+        Assert.False(File.Exists(shot));
+    }
+
     [Fact]
     public void Bad_program_arguments_give_the_usage_and_exit_code_2()
     {
