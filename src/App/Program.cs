@@ -39,7 +39,8 @@ return host.Run();
 
 static async Task QuitAfter(int frames, string? screenshot, WindowBackend window)
 {
-    await FrameTask.DelayFrames(frames - 1);
+    // Started before the first frame, so the wait ends in frame N itself.
+    await FrameTask.DelayFrames(frames);
     await FrameTask.EndOfFrame();
     if (screenshot is not null)
     {
@@ -54,7 +55,7 @@ static async Task QuitAfter(int frames, string? screenshot, WindowBackend window
             Application.Quit(1);
             return;
         }
-        LogConsole.Info($"Screenshot written to {screenshot}");
+        LogConsole.Info($"Screenshot of frame {Time.FrameCount} written to {screenshot}");
     }
     Application.Quit(0);
 }

@@ -1,23 +1,28 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Engine.Tests.Window;
 
 public sealed class DesktopProgramTests
 {
-    [WindowFact]
-    public void The_desktop_program_opens_its_window_runs_frames_and_quits_with_a_screenshot()
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public void The_desktop_program_opens_its_window_runs_frames_and_quits_with_a_screenshot(int frames)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Velmora.App.dll");
         Assert.True(File.Exists(program), $"{program} is built with the tests");
         var shot = Path.Combine(Path.GetTempPath(), $"velmora-app-{Environment.ProcessId}.png");
         File.Delete(shot);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { program, "--frames", "10", "--screenshot", shot }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { program, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
         Assert.True(process.WaitForExit(60_000), "the program quits by itself after its frames");
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}{stdout.Result}");
+        // "--frames N" runs exactly N frames and the screenshot is the last of them.
+        Assert.Contains($"Screenshot of frame {frames} written to {shot}", stderr.Result);
         try
         {
             var png = File.ReadAllBytes(shot);
