@@ -51,6 +51,20 @@ public sealed class DesktopProgramTests
     }
 
     [Fact]
+    public void An_unreachable_display_is_reported_with_exit_code_1_instead_of_crashing()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.App.dll"), "--frames", "3" }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = ":64999"; // no X server listens there
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000));
+        Assert.True(process.ExitCode == 1, $"exit code {process.ExitCode}: {stderr}");
+        Assert.Contains("Velmora cannot open its window:", stderr);
+    }
+
+    [Fact]
     public void Bad_program_arguments_give_the_usage_and_exit_code_2()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
