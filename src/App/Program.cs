@@ -1,2 +1,50 @@
-// Placeholder entry point: prints a few fixed-point values until the window exists.
-Console.WriteLine("Velmora desktop build: the window is not built yet.");
+using Engine;
+using Velmora.App;
+
+// The desktop program: opens the window and runs the frame loop at 60 frames per second until the window is
+// closed (close button or Escape). Until the launcher takes over, it shows the demo scene.
+//   --frames N         quit after N frames
+//   --screenshot PATH  write the last frame to an image file (PNG) before quitting
+//   --plane xy|xz      start in that view plane (Tab switches at run time)
+var settings = AppArguments.Parse(args);
+if (settings.Error is not null)
+{
+    Console.Error.WriteLine(settings.Error);
+    Console.Error.WriteLine(AppArguments.Usage);
+    return 2;
+}
+
+WindowBackend window;
+try
+{
+    window = WindowBackend.Open(new WindowOptions { Title = "Velmora" });
+}
+catch (WindowUnavailableException e)
+{
+    Console.Error.WriteLine($"Velmora cannot open its window: {e.Message}");
+    return 1;
+}
+
+using var host = EngineHost.Start(new EngineOptions
+{
+    Backend = window,
+    CommandLineArgs = [Environment.ProcessPath ?? "Velmora.App", .. args],
+    MaximumDeltaTime = 1.0 / 3,
+});
+host.Camera.Plane = settings.Plane;
+DemoScene.Register();
+SceneManager.LoadScene(DemoScene.Name);
+if (settings.Frames is { } frames) QuitAfter(frames, settings.ScreenshotPath, window).Forget();
+return host.Run();
+
+static async Task QuitAfter(int frames, string? screenshot, WindowBackend window)
+{
+    await FrameTask.DelayFrames(frames - 1);
+    await FrameTask.EndOfFrame();
+    if (screenshot is not null)
+    {
+        window.SaveCapture(screenshot);
+        LogConsole.Info($"Screenshot written to {screenshot}");
+    }
+    Application.Quit(0);
+}

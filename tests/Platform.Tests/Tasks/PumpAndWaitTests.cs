@@ -88,6 +88,8 @@ public sealed class PumpAndWaitTests
         var ex = Assert.ThrowsAny<OperationCanceledException>(() => wait.GetAwaiter().GetResult());
         Assert.Equal(cts.Token, ex.CancellationToken);
         Assert.True(FrameTask.NextFrame(cts.Token).IsCanceled); // already cancelled: at once
+        Assert.Throws<ArgumentOutOfRangeException>(() => { _ = FrameTask.Delay(float.NaN); });
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.RealSeconds(float.NaN));
     }
 
     [Fact]
@@ -101,7 +103,9 @@ public sealed class PumpAndWaitTests
         }
         Fails().Forget();
         Task.Run(() => throw new FormatException("from the pool")).Forget();
+        Task.FromCanceled(new CancellationToken(true)).Forget();
         e.Host.RunUntil(() => e.Errors.Count == 2, 100);
+        Assert.Contains(e.Log.Messages(LogKind.Warning), m => m.Contains("cancelled"));
         Assert.Contains(e.Errors, m => m.Contains("boom"));
         Assert.Contains(e.Errors, m => m.Contains("from the pool"));
         e.Frame();
@@ -137,6 +141,17 @@ public sealed class PumpAndWaitTests
         var task = Body();
         e.Host.RunUntilDone(task, 5000);
         Assert.Equal(e.Host.Context.MainThreadId, resumedOn);
+    }
+
+    [Fact]
+    public void Send_from_another_thread_runs_at_the_pump_and_waits_for_it()
+    {
+        using var e = new EngineFixture();
+        var ranOn = 0;
+        var sender = Task.Run(() => e.Host.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        e.Host.RunUntil(() => sender.IsCompleted, 5000, 0);
+        Assert.True(sender.IsCompletedSuccessfully, sender.Exception?.ToString());
+        Assert.Equal(e.Host.Context.MainThreadId, ranOn);
     }
 
     [Fact]

@@ -291,6 +291,8 @@ public sealed class EntityTreeTests
         var host = fw.Scene.AddChildWithId<Host>(1);
         var part = host.AddComponent<Part>();
         host.AddComponent(fw.Scene.AddChildWithId<DerivedPart>(5));
+        Assert.Equal(["Part.Awake", "added Part", "added DerivedPart"],
+            Journal.Lines.Where(l => l.StartsWith("Part.") || l.StartsWith("added")));
         Journal.Clear();
 
         Assert.Same(part, host.GetComponent<Part>());

@@ -148,5 +148,6 @@ public static class TestSystems
         typeof(HostGetComponentSystem),
         typeof(TickerUpdateSystem),
         typeof(RestoredDeserializeSystem),
+        typeof(UnitAwakeSystem),
     ];
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Vu.Tests.Geometry.G;
+using static Vu.Tests.Math.FPOracle;
 using static Vu.Tests.Math.VectorOracle;
 
 namespace Vu.Tests.Geometry;

@@ -1,3 +1,4 @@
+using static Vu.Tests.Math.FPOracle;
 using static Vu.Tests.Math.VectorOracle;
 
 namespace Vu.Tests.Math;
@@ -9,7 +10,7 @@ public class FixRandomDiscTests
     /// <summary>(s·cos a, s·sin a) with a = (u·2)·π, products modelled exactly, table trigonometry.</summary>
     private static (long X, long Y) Polar(long root, FP angleDraw)
     {
-        long angle = Mul(Wrap(2 * (System.Numerics.BigInteger)angleDraw.RawValue), FP.Pi.RawValue);
+        long angle = Mul(Twice(angleDraw.RawValue), FP.Pi.RawValue);
         return (Mul(root, FP.Cos(FP.FromRaw(angle)).RawValue), Mul(root, FP.Sin(FP.FromRaw(angle)).RawValue));
     }
 

@@ -1,3 +1,4 @@
+using static Vu.Tests.Math.FPOracle;
 using static Vu.Tests.Math.VectorOracle;
 
 namespace Vu.Tests.Math;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using static Vu.Tests.Math.FPOracle;
 using static Vu.Tests.Math.VectorOracle;
 
 namespace Vu.Tests.Math;

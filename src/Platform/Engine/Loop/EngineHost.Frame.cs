@@ -12,6 +12,7 @@ public sealed partial class EngineHost
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        Context.MainThreadId = Environment.CurrentManagedThreadId;
         InFrame = true;
         try
         {

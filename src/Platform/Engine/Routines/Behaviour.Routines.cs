@@ -7,7 +7,8 @@ public abstract partial class Behaviour
     /// <summary>
     /// Starts a routine on this behaviour. Its first step runs now, before this returns; later steps run on the
     /// frame loop as its yields ask (see <see cref="WaitInstruction"/>). An exception thrown by a step is logged
-    /// and ends the routine. The routine stops when this behaviour is destroyed.
+    /// and ends the routine. The routine stops when this behaviour is destroyed; it keeps stepping while the
+    /// behaviour is disabled or its object inactive.
     /// </summary>
     /// <exception cref="InvalidOperationException">The behaviour was destroyed.</exception>
     public Routine StartRoutine(IEnumerator routine)

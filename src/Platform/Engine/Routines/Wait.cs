@@ -20,10 +20,12 @@ public static class Wait
     public static WaitInstruction EndOfFrame { get; } = new EndOfFrameWait();
 
     /// <summary>Resumes at the first update step at which game time has advanced by <paramref name="seconds"/>.</summary>
-    public static WaitInstruction Seconds(float seconds) => new GameSecondsWait(seconds);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is not a number.</exception>
+    public static WaitInstruction Seconds(float seconds) => new GameSecondsWait((float)FrameTask.CheckSeconds(seconds));
 
     /// <summary>Resumes at the first update step at which <paramref name="seconds"/> of real time have passed.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new RealSecondsWait(seconds);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is not a number.</exception>
+    public static WaitInstruction RealSeconds(float seconds) => new RealSecondsWait((float)FrameTask.CheckSeconds(seconds));
 
     /// <summary>Resumes <paramref name="count"/> frames later (the next frame for 1 or less).</summary>
     public static WaitInstruction Frames(int count) => new FramesWait(count);

@@ -79,8 +79,13 @@ internal sealed class Scene
     /// <summary>Destroys every object (at shutdown), last root first.</summary>
     public void DestroyAll()
     {
-        for (var i = roots.Count - 1; i >= 0; i = Math.Min(i - 1, roots.Count - 1))
-            roots[i].DestroyTree();
+        // A removal hook may create objects; a few passes catch those without looping forever.
+        for (var pass = 0; pass < 4 && roots.Count > 0; pass++)
+        {
+            var snapshot = roots.ToArray();
+            for (var i = snapshot.Length - 1; i >= 0; i--) snapshot[i].DestroyTree();
+        }
+        roots.Clear();
         Compact();
     }
 }

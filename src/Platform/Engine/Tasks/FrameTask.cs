@@ -22,18 +22,24 @@ public static class FrameTask
     public static Task EndOfFrame(CancellationToken cancellationToken = default) =>
         EngineHost.Current.Waits.Add(FrameWaits.Kind.EndOfFrame, 0, null, cancellationToken);
 
+    /// <summary>A negative length counts as 0; not-a-number is refused, as it would never come due.</summary>
+    internal static double CheckSeconds(float seconds, string name = "seconds") =>
+        float.IsNaN(seconds) ? throw new ArgumentOutOfRangeException(name, seconds, "A wait needs a number of seconds.") : Math.Max(0, seconds);
+
     /// <summary>Completes at the first update step at which game time has advanced by <paramref name="seconds"/> (scaled by the time scale).</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is not a number.</exception>
     public static Task Delay(float seconds, CancellationToken cancellationToken = default)
     {
         var host = EngineHost.Current;
-        return host.Waits.Add(FrameWaits.Kind.GameTime, host.GameTime + Math.Max(0, seconds), null, cancellationToken);
+        return host.Waits.Add(FrameWaits.Kind.GameTime, host.GameTime + CheckSeconds(seconds), null, cancellationToken);
     }
 
     /// <summary>Completes at the first update step at which <paramref name="seconds"/> of real time have passed.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is not a number.</exception>
     public static Task DelayRealtime(float seconds, CancellationToken cancellationToken = default)
     {
         var host = EngineHost.Current;
-        return host.Waits.Add(FrameWaits.Kind.RealTime, host.RealTimeSinceStartup + Math.Max(0, seconds), null, cancellationToken);
+        return host.Waits.Add(FrameWaits.Kind.RealTime, host.RealTimeSinceStartup + CheckSeconds(seconds), null, cancellationToken);
     }
 
     /// <summary>Completes at the first update step at which <paramref name="condition"/> returns true (tested once per frame, from the next frame on).</summary>

@@ -13,8 +13,8 @@ public sealed class MainThreadContext : SynchronizationContext
 
     internal MainThreadContext(int mainThreadId) => MainThreadId = mainThreadId;
 
-    /// <summary>The managed id of the engine's main thread.</summary>
-    public int MainThreadId { get; }
+    /// <summary>The managed id of the engine's main thread: the thread that started the host, then the one that runs its frames.</summary>
+    public int MainThreadId { get; internal set; }
 
     /// <summary>True when called on the engine's main thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;

@@ -206,18 +206,18 @@ public sealed class LogTests : IDisposable
         Assert.False(Log.CheckLogLevel(1));
     }
 
-    public static TheoryData<string, LogKind, string> ConsoleForms => new()
+    public static TheoryData<string, LogKind> ConsoleForms => new()
     {
-        { "Trace", LogKind.Info, "a 1" },
-        { "Debug", LogKind.Info, "a 1" },
-        { "Info", LogKind.Info, "a 1" },
-        { "Warning", LogKind.Warning, "a 1" },
-        { "Error", LogKind.Error, "a 1" },
+        { "Trace", LogKind.Info },
+        { "Debug", LogKind.Info },
+        { "Info", LogKind.Info },
+        { "Warning", LogKind.Warning },
+        { "Error", LogKind.Error },
     };
 
     [Theory]
     [MemberData(nameof(ConsoleForms))]
-    public void Console_logger_writes_each_form_to_its_channel_without_decoration(string form, LogKind kind, string formatted)
+    public void Console_logger_writes_each_form_to_its_channel_without_decoration(string form, LogKind kind)
     {
         var logger = new ConsoleLogger();
         Action<string> single = form switch
@@ -234,7 +234,7 @@ public sealed class LogTests : IDisposable
         single("{0} plain");
         format("a {0}", [1]);
 
-        Assert.Equal([new LogEntry(kind, "{0} plain"), new LogEntry(kind, formatted)], capture.Entries);
+        Assert.Equal([new LogEntry(kind, "{0} plain"), new LogEntry(kind, "a 1")], capture.Entries);
     }
 
     [Fact]

@@ -4,9 +4,9 @@ namespace Vu.Qel.Main.Tests;
 
 public sealed class FileLoggerTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("filelogger-").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private static string[] ReadLines(string path)
     {
@@ -19,7 +19,7 @@ public sealed class FileLoggerTests : IDisposable
     [Fact]
     public void Every_operation_writes_one_undecorated_line_and_format_forms_fill_their_arguments()
     {
-        var path = Path.Combine(folder, "game.log");
+        var path = folder["game.log"];
         var logger = new FileLogger(path);
         try
         {
@@ -50,7 +50,7 @@ public sealed class FileLoggerTests : IDisposable
     [Fact]
     public void An_existing_log_is_kept_and_appended_to()
     {
-        var path = Path.Combine(folder, "old.log");
+        var path = folder["old.log"];
         File.WriteAllText(path, "first run, a long line" + Environment.NewLine + "second line" + Environment.NewLine);
 
         var logger = new FileLogger(path);
@@ -63,7 +63,7 @@ public sealed class FileLoggerTests : IDisposable
     [Fact]
     public void A_second_logger_on_the_same_open_file_appends_after_the_first()
     {
-        var path = Path.Combine(folder, "shared.log");
+        var path = folder["shared.log"];
         var first = new FileLogger(path);
         first.Info("one");
         var second = new FileLogger(path);
@@ -77,14 +77,14 @@ public sealed class FileLoggerTests : IDisposable
     [Fact]
     public void A_path_that_cannot_be_opened_fails_with_the_file_systems_error()
     {
-        Assert.Throws<DirectoryNotFoundException>(() => new FileLogger(Path.Combine(folder, "missing", "x.log")));
-        Assert.Throws<UnauthorizedAccessException>(() => new FileLogger(folder));
+        Assert.Throws<DirectoryNotFoundException>(() => new FileLogger(folder["missing/x.log"]));
+        Assert.Throws<UnauthorizedAccessException>(() => new FileLogger(folder.Path));
     }
 
     [Fact]
     public void A_bad_format_fails_and_writes_nothing()
     {
-        var path = Path.Combine(folder, "bad.log");
+        var path = folder["bad.log"];
         var logger = new FileLogger(path);
         Assert.Throws<FormatException>(() => logger.Info("{1}", 1));
         logger.Close();

@@ -6,7 +6,7 @@ namespace Vu.Qel.Main.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class QelMainLocalizationTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("localization-").FullName;
+    private readonly TempFolder folder = new();
 
     public QelMainLocalizationTests()
     {
@@ -18,7 +18,7 @@ public sealed class QelMainLocalizationTests : IDisposable
     {
         LocalizationManager.ResetForTests();
         QelMainLocalization.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     // Sees whether the singleton exists without creating it.
@@ -27,12 +27,7 @@ public sealed class QelMainLocalizationTests : IDisposable
         public static bool Exists => _instance is not null;
     }
 
-    private string WriteTable(string fileName, string json)
-    {
-        var path = Path.Combine(folder, fileName);
-        File.WriteAllText(path, json);
-        return path;
-    }
+    private string WriteTable(string fileName, string json) => folder.Write(fileName, json);
 
     // Every text key the launcher's screens, dialogs and update flow show.
     public static TheoryData<string> LauncherKeys => new(
@@ -101,7 +96,7 @@ public sealed class QelMainLocalizationTests : IDisposable
     public void Translations_are_returned_as_stored_and_a_bad_format_fails()
     {
         WriteTable("en-extra.json", """{ "LanguageCode": "en", "Terms": { "Params": "Hi {[PLAYER]} {0} {1}" } }""");
-        LocalizationManager.LoadTables(folder);
+        LocalizationManager.LoadTables(folder.Path);
 
         Assert.Equal("Hi {[PLAYER]} {0} {1}", QelMainLocalization.GetText("Params"));
         Assert.Throws<FormatException>(() => QelMainLocalization.GetTextFormatByOnce("Params", 1));
@@ -113,7 +108,7 @@ public sealed class QelMainLocalizationTests : IDisposable
     public void Changing_the_language_switches_tables_and_notifies_listeners()
     {
         WriteTable("fr.json", """{ "LanguageCode": "fr", "LanguageName": "Français", "Terms": { "Quit": "Quitter" } }""");
-        LocalizationManager.LoadTables(folder);
+        LocalizationManager.LoadTables(folder.Path);
         var localization = QelMainLocalization.Instance;
         var raised = new List<string>();
         localization.OnMainStringTableChanged += () => raised.Add(QelMainLocalization.GetText("Quit"));
@@ -186,7 +181,7 @@ public sealed class QelMainLocalizationTests : IDisposable
         WriteTable("a-good.json", """{ "LanguageCode": "fr", "Terms": { "Quit": "Quitter" } }""");
         var bad = WriteTable("b-bad.json", json);
 
-        var error = Assert.Throws<InvalidDataException>(() => LocalizationManager.LoadTables(folder));
+        var error = Assert.Throws<InvalidDataException>(() => LocalizationManager.LoadTables(folder.Path));
         Assert.Contains(bad, error.Message);
         Assert.Throws<InvalidDataException>(() => LocalizationManager.LoadTable(bad));
 

@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Sourced by test.sh: gives the window test a display. Without DISPLAY it installs what is missing (as root:
+# Xvfb, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
+# run. Without a display and without root the window test is skipped with its reason; under CI it must run.
+
+x11_packages_missing() {
+  local missing=()
+  command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+  local libs lib pkg
+  libs=$(ldconfig -p 2>/dev/null || true)
+  while read -r lib pkg; do
+    grep -qF "$lib" <<<"$libs" || missing+=("$pkg")
+  done <<'LIBS'
+libGL.so.1 libgl1
+libX11.so.6 libx11-6
+libXcursor.so.1 libxcursor1
+libXi.so.6 libxi6
+libXinerama.so.1 libxinerama1
+libXrandr.so.2 libxrandr2
+libXrender.so.1 libxrender1
+LIBS
+  # Mesa's software rasteriser (llvmpipe / swrast), for machines without a GPU.
+  compgen -G "/usr/lib/*/dri/swrast_dri.so" >/dev/null || compgen -G "/usr/lib/dri/swrast_dri.so" >/dev/null \
+    || missing+=(libgl1-mesa-dri)
+  echo "${missing[@]}"
+}
+
+start_xvfb() {
+  local n
+  for n in $(seq 99 120); do
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || break
+  done
+  Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"${TMPDIR:-/tmp}/velmora-xvfb.log" 2>&1 &
+  XVFB_PID=$!
+  local i
+  for i in $(seq 1 50); do
+    [ -e "/tmp/.X11-unix/X$n" ] && break
+    kill -0 "$XVFB_PID" 2>/dev/null || break
+    sleep 0.1
+  done
+  if [ ! -e "/tmp/.X11-unix/X$n" ]; then
+    echo "Xvfb did not start (see ${TMPDIR:-/tmp}/velmora-xvfb.log)." >&2
+    kill "$XVFB_PID" 2>/dev/null || true
+    return 1
+  fi
+  export DISPLAY=":$n"
+  # Stop our X server when the test run ends, whatever way it ends.
+  trap 'kill "$XVFB_PID" 2>/dev/null || true' EXIT
+  echo "Started Xvfb on $DISPLAY for the window test." >&2
+}
+
+if [ -z "${DISPLAY:-}" ]; then
+  missing=$(x11_packages_missing)
+  if [ -n "$missing" ]; then
+    # shellcheck disable=SC2086
+    apt_install $missing || true
+  fi
+  if command -v Xvfb >/dev/null 2>&1 && [ -z "$(x11_packages_missing)" ]; then
+    start_xvfb || true
+  fi
+  if [ -z "${DISPLAY:-}" ]; then
+    if [ "${CI:-}" = "true" ]; then
+      echo "No display and Xvfb could not be set up: the window test will fail under CI." >&2
+    else
+      echo "No display (and no Xvfb): the window test is skipped." >&2
+    fi
+  fi
+fi

@@ -1,0 +1,41 @@
+using System.Globalization;
+using Engine;
+
+namespace Velmora.App;
+
+/// <summary>The desktop program's own command-line options; unknown arguments are left to the game.</summary>
+internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPlane Plane, string? Error)
+{
+    public const string Usage = "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy]";
+
+    public static AppArguments Parse(IReadOnlyList<string> args)
+    {
+        int? frames = null;
+        string? screenshot = null;
+        var plane = ViewPlane.XZ;
+        for (var i = 0; i < args.Count; i++)
+        {
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return new(null, null, plane, "--frames needs a whole number of at least 1.");
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    screenshot = Next();
+                    if (string.IsNullOrEmpty(screenshot)) return new(null, null, plane, "--screenshot needs a file path.");
+                    break;
+                case "--plane":
+                    var value = Next();
+                    if (value is "xz") plane = ViewPlane.XZ;
+                    else if (value is "xy") plane = ViewPlane.XY;
+                    else return new(null, null, plane, "--plane takes xz or xy.");
+                    break;
+            }
+        }
+        if (screenshot is not null && frames is null) frames = 3;
+        return new(frames, screenshot, plane, null);
+    }
+}

@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Vu.Qel.Main.Tests;
+
+/// <summary>A headless engine on a manual clock with its own temporary data folder, and a capture of the log console.</summary>
+internal sealed class EngineScope : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public EngineScope()
+    {
+        LogConsole.Quiet = true;
+        Log = LogConsole.Capture();
+        Host = EngineHost.Start(new EngineOptions
+        {
+            Clock = Clock,
+            PersistentDataPath = data.Path,
+            StreamingAssetsPath = data["streaming"],
+            CommandLineArgs = ["launcher"],
+        });
+    }
+
+    public ManualClock Clock { get; } = new();
+    public EngineHost Host { get; }
+    public LogCapture Log { get; }
+
+    /// <summary>Moves the clock by one frame's time and runs the frame.</summary>
+    public void Frame()
+    {
+        Clock.Advance(1.0 / 60);
+        Host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        LogConsole.Quiet = false;
+        data.Dispose();
+    }
+}
