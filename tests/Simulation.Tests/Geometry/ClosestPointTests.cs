@@ -1,4 +1,5 @@
 using static Vu.Tests.Geometry.G;
+using static Vu.Tests.Math.FPOracle;
 using static Vu.Tests.Math.VectorOracle;
 
 namespace Vu.Tests.Geometry;

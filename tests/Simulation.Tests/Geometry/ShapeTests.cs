@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using static Vu.Tests.Geometry.G;
+using static Vu.Tests.Math.FPOracle;
 using static Vu.Tests.Math.VectorOracle;
 
 namespace Vu.Tests.Geometry;
