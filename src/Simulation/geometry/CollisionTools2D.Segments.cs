@@ -12,7 +12,8 @@ public partial class CollisionTools2D
     /// <summary>
     /// Whether the segment <paramref name="start"/>–<paramref name="end"/> overlaps the box of
     /// <paramref name="center"/> and half sizes <paramref name="extents"/>, by separating axes (the two
-    /// world axes and the segment's normal); touching is no overlap.
+    /// world axes and the segment's normal); touching is no overlap, and a segment of zero length never
+    /// overlaps (its normal axis compares 0 with 0).
     /// </summary>
     public static bool OverlapLineAABB(Fix2 start, Fix2 end, Fix2 center, Fix2 extents)
     {
