@@ -12,27 +12,7 @@ public partial class CollisionTools2D
     public static bool RaycastAABB(Fix2 origin, Fix2 direction, FP distance, Fix2 min, Fix2 max, out RaycastHit2D hit)
     {
         hit = default;
-        Fix2 times = new(-FP.One, -FP.One);
-        bool inside = true;
-        for (int i = 0; i < 2; i++)
-        {
-            if (origin[i] < min[i])
-            {
-                hit.point[i] = min[i];
-                inside = false;
-                if (direction[i] > FP.Zero)
-                    times[i] = (min[i] - origin[i]) / direction[i];
-            }
-            else if (origin[i] > max[i])
-            {
-                hit.point[i] = max[i];
-                inside = false;
-                if (direction[i] < FP.Zero)
-                    times[i] = (max[i] - origin[i]) / direction[i];
-            }
-        }
-
-        if (inside)
+        if (RaySlabs(origin, direction, min, max, ref hit.point, out Fix2 times))
         {
             if (!PhysicsSettings.QueryInCollider)
                 return false;
@@ -43,15 +23,9 @@ public partial class CollisionTools2D
             return true;
         }
 
-        int k = times.y > times.x ? 1 : 0;
-        if ((times.x == -FP.One && times.y == -FP.One) || times[k] > distance)
+        int k = RayEntryAxis(origin, direction, distance, min, max, times, ref hit.point);
+        if (k < 0)
             return false;
-
-        int j = 1 - k;
-        hit.point[j] = origin[j] + times[k] * direction[j];
-        if (hit.point[j] < min[j] || hit.point[j] > max[j])
-            return false;
-
         hit.distance = times[k];
         hit.normal[k] = hit.point[k] > min[k] ? FP.One : -FP.One;
         return true;
@@ -125,6 +99,52 @@ public partial class CollisionTools2D
         hit.point = c + right * p.x + up * p.y;
         hit.normal = local.IsInCollider != 0 ? -direction : right * local.normal.x + up * local.normal.y;
         return true;
+    }
+
+    /// <summary>
+    /// The slab steps of the box ray tests: per axis (x, then y) an origin below min writes min to
+    /// <paramref name="point"/> and, moving up, the candidate time (min − origin) / direction; above max
+    /// likewise with max. Candidate times start at −1. True when the origin lies in the closed box.
+    /// </summary>
+    internal static bool RaySlabs(Fix2 origin, Fix2 direction, Fix2 min, Fix2 max, ref Fix2 point, out Fix2 times)
+    {
+        times = new Fix2(-FP.One, -FP.One);
+        bool inside = true;
+        for (int i = 0; i < 2; i++)
+        {
+            if (origin[i] < min[i])
+            {
+                point[i] = min[i];
+                inside = false;
+                if (direction[i] > FP.Zero)
+                    times[i] = (min[i] - origin[i]) / direction[i];
+            }
+            else if (origin[i] > max[i])
+            {
+                point[i] = max[i];
+                inside = false;
+                if (direction[i] < FP.Zero)
+                    times[i] = (max[i] - origin[i]) / direction[i];
+            }
+        }
+        return inside;
+    }
+
+    /// <summary>
+    /// The entry steps after <see cref="RaySlabs"/>: the axis k of the later candidate (x on ties), or −1
+    /// when no candidate exists, it lies beyond <paramref name="distance"/>, or the crossing of the other
+    /// axis (written to <paramref name="point"/>) falls outside the box. Edges and corners count.
+    /// </summary>
+    internal static int RayEntryAxis(Fix2 origin, Fix2 direction, FP distance, Fix2 min, Fix2 max, Fix2 times, ref Fix2 point)
+    {
+        int k = times.y > times.x ? 1 : 0;
+        if ((times.x == -FP.One && times.y == -FP.One) || times[k] > distance)
+            return -1;
+        int j = 1 - k;
+        point[j] = origin[j] + times[k] * direction[j];
+        if (point[j] < min[j] || point[j] > max[j])
+            return -1;
+        return k;
     }
 
     // (x, y) times the rounded reciprocal of its length.

@@ -28,38 +28,16 @@ public partial class CollisionTools2D
         int axis = 0;
         for (int i = 0; i < 2; i++)
         {
-            FP vi = v[i];
-            if (vi < FP.Zero)
+            switch (EntryOnAxis(v[i], a.min[i], a.max[i], b.min[i], b.max[i], out FP t, out FP entryFace, out FP normal))
             {
-                if (a.max[i] <= b.min[i])
+                case AxisEntry.Apart:
                     return false;
-                if (b.max[i] <= a.min[i])
-                {
-                    FP t = (b.max[i] - a.min[i]) / vi;
-                    if (t > tFirst)
-                    {
-                        hit.normal[i] = FP.One;
-                        face = b.max[i];
-                        axis = i;
-                        tFirst = t;
-                    }
-                }
-            }
-            else if (vi > FP.Zero)
-            {
-                if (a.min[i] >= b.max[i])
-                    return false;
-                if (a.max[i] <= b.min[i])
-                {
-                    FP t = (b.min[i] - a.max[i]) / vi;
-                    if (t > tFirst)
-                    {
-                        hit.normal[i] = -FP.One;
-                        face = b.min[i];
-                        axis = i;
-                        tFirst = t;
-                    }
-                }
+                case AxisEntry.Time when t > tFirst:
+                    hit.normal[i] = normal;
+                    face = entryFace;
+                    axis = i;
+                    tFirst = t;
+                    break;
             }
         }
 
@@ -138,20 +116,13 @@ public partial class CollisionTools2D
         FP tFirst = FP.Zero;
         for (int i = 0; i < 2; i++)
         {
-            FP vi = v[i];
-            if (vi < FP.Zero)
+            switch (EntryOnAxis(v[i], a.min[i], a.max[i], b.min[i], b.max[i], out FP t, out _, out _))
             {
-                if (a.max[i] <= b.min[i])
+                case AxisEntry.Apart:
                     return false;
-                if (b.max[i] <= a.min[i])
-                    tFirst = FixMath.Max((b.max[i] - a.min[i]) / vi, tFirst);
-            }
-            else if (vi > FP.Zero)
-            {
-                if (a.min[i] >= b.max[i])
-                    return false;
-                if (a.max[i] <= b.min[i])
-                    tFirst = FixMath.Max((b.min[i] - a.max[i]) / vi, tFirst);
+                case AxisEntry.Time:
+                    tFirst = FixMath.Max(t, tFirst);
+                    break;
             }
         }
 
@@ -226,6 +197,45 @@ public partial class CollisionTools2D
             return false;
         hit.distance = best;
         return true;
+    }
+
+    private enum AxisEntry
+    {
+        None,
+        Apart,
+        Time,
+    }
+
+    // One axis of the swept-box tests: Apart when box a lies wholly behind b with the move leading away,
+    // Time (with the entry time, the face met and its normal) when b lies ahead of the move, else None:
+    // no move on the axis, or the boxes already overlap on it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static AxisEntry EntryOnAxis(FP v, FP aMin, FP aMax, FP bMin, FP bMax, out FP t, out FP face, out FP normal)
+    {
+        t = face = normal = FP.Zero;
+        if (v < FP.Zero)
+        {
+            if (aMax <= bMin)
+                return AxisEntry.Apart;
+            if (bMax > aMin)
+                return AxisEntry.None;
+            t = (bMax - aMin) / v;
+            face = bMax;
+            normal = FP.One;
+            return AxisEntry.Time;
+        }
+        if (v > FP.Zero)
+        {
+            if (aMin >= bMax)
+                return AxisEntry.Apart;
+            if (aMax > bMin)
+                return AxisEntry.None;
+            t = (bMin - aMax) / v;
+            face = bMin;
+            normal = -FP.One;
+            return AxisEntry.Time;
+        }
+        return AxisEntry.None;
     }
 
     // Corners by bits (bit 0: max x, bit 1: max y): a numbering of its own, unlike Aabb.CornerPoint.

@@ -25,27 +25,7 @@ public static partial class Tools
         Fix2 max = collider.Aabb.max;
         Fix2 origin = ray.origin;
         Fix2 direction = ray.direction;
-        Fix2 times = new(-FP.One, -FP.One);
-        bool inside = true;
-        for (int i = 0; i < 2; i++)
-        {
-            if (origin[i] < min[i])
-            {
-                hit.point[i] = min[i];
-                inside = false;
-                if (direction[i] > FP.Zero)
-                    times[i] = (min[i] - origin[i]) / direction[i];
-            }
-            else if (origin[i] > max[i])
-            {
-                hit.point[i] = max[i];
-                inside = false;
-                if (direction[i] < FP.Zero)
-                    times[i] = (max[i] - origin[i]) / direction[i];
-            }
-        }
-
-        if (inside)
+        if (CollisionTools2D.RaySlabs(origin, direction, min, max, ref hit.point, out Fix2 times))
         {
             if (PhysicsSettings.QueryInCollider)
             {
@@ -58,13 +38,8 @@ public static partial class Tools
             return EIntersectType.Inside;
         }
 
-        int k = times.y > times.x ? 1 : 0;
-        if ((times.x == -FP.One && times.y == -FP.One) || times[k] > distance)
-            return EIntersectType.Outside;
-
-        int j = 1 - k;
-        hit.point[j] = origin[j] + times[k] * direction[j];
-        if (hit.point[j] < min[j] || hit.point[j] > max[j])
+        int k = CollisionTools2D.RayEntryAxis(origin, direction, distance, min, max, times, ref hit.point);
+        if (k < 0)
             return EIntersectType.Outside;
 
         hit.distance = times[k];
