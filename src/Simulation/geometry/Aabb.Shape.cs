@@ -12,7 +12,9 @@ public partial struct Aabb
     /// </summary>
     public readonly bool Overlap(IShape shape) => shape switch
     {
+        Circle circle => circle.Overlap(this),
         Aabb box => Overlaps(box),
+        OBB2D obb => CollisionTools2D.OverlapAABBOBB(Center, Extents, ref obb),
         _ => false,
     };
 

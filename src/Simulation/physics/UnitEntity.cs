@@ -4,7 +4,7 @@ namespace Vu;
 /// A unit of a game world: one simulated object with a transform and, optionally, a collider and a
 /// rigid body.
 /// </summary>
-public partial class UnitEntity : Entity
+public partial class UnitEntity : TaskEntity, IAwake
 {
     private ColliderCom? _collider;
 
