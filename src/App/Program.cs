@@ -4,7 +4,7 @@ using Velmora.App;
 // The desktop program: opens the window and runs the frame loop at 60 frames per second until the window is
 // closed (close button or Escape). Until the launcher takes over, it shows the demo scene.
 //   --frames N         quit after N frames
-//   --screenshot PATH  write the last frame to an image file (PNG) before quitting
+//   --screenshot PATH  write the last frame to an image file (PNG) before quitting (exit code 1 if it cannot be)
 //   --plane xy|xz      start in that view plane (Tab switches at run time)
 var settings = AppArguments.Parse(args);
 if (settings.Error is not null)
@@ -39,12 +39,23 @@ return host.Run();
 
 static async Task QuitAfter(int frames, string? screenshot, WindowBackend window)
 {
-    await FrameTask.DelayFrames(frames - 1);
+    // Started before the first frame, so the wait ends in frame N itself.
+    await FrameTask.DelayFrames(frames);
     await FrameTask.EndOfFrame();
     if (screenshot is not null)
     {
-        window.SaveCapture(screenshot);
-        LogConsole.Info($"Screenshot written to {screenshot}");
+        try
+        {
+            window.SaveCapture(screenshot);
+        }
+        catch (IOException e)
+        {
+            // The run was asked to end after its frames: a screenshot that cannot be written ends it too, with a failure.
+            LogConsole.Error(e.Message);
+            Application.Quit(1);
+            return;
+        }
+        LogConsole.Info($"Screenshot of frame {Time.FrameCount} written to {screenshot}");
     }
     Application.Quit(0);
 }

@@ -6,7 +6,8 @@ namespace Simulation.Bench.Math;
 
 /// <summary>
 /// FP arithmetic and conversions against the plain long / double operation on the same inputs, one category
-/// per operation; read the Ratio column. Each benchmark maps a 1024-element input array to an output array.
+/// per operation; read the Ratio column. Each benchmark maps a 1024-element input array to an output array
+/// (throughput), except the chain, where each result feeds the next (latency).
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -72,6 +73,26 @@ public class FPBenchmarks
     {
         FP[] a = _fpA, b = _fpB, r = _fpOut;
         for (int i = 0; i < a.Length; i++) r[i] = FP.OverflowMul(a[i], b[i]);
+    }
+
+    // A dependent chain: each product feeds the next, so latency counts rather than throughput.
+    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("MulChain")]
+    public long LongMulChain()
+    {
+        long[] b = _longB;
+        long acc = _longA[0];
+        for (int i = 0; i < b.Length; i++) acc = (acc * b[i]) + 12345;
+        return acc;
+    }
+
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("MulChain")]
+    public FP FPMulChain()
+    {
+        FP[] b = _fpB;
+        FP acc = _fpA[0];
+        FP step = FP.FromRaw(12345);
+        for (int i = 0; i < b.Length; i++) acc = (acc * b[i]) + step;
+        return acc;
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Div")]

@@ -9,15 +9,14 @@ namespace Vu.Qel.Main;
 /// </summary>
 public class FileLogger : ILog
 {
+    private readonly FileStream stream;
     private readonly TextWriter writer;
 
     /// <summary>Opens (or creates) the file at <paramref name="path"/> and appends to what it already holds.</summary>
     /// <exception cref="IOException">The file cannot be opened; the file system's own exception propagates.</exception>
     public FileLogger(string path)
     {
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-        // Without this the first lines would overwrite the start of an earlier log and leave its tail behind.
-        stream.Seek(0, SeekOrigin.End);
+        stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
     }
 
@@ -59,6 +58,9 @@ public class FileLogger : ILog
 
     private void WriteLine(string? line)
     {
+        // Every line goes to the current end: without this the first lines would overwrite the start of an earlier
+        // log, and a second writer sharing the file would overwrite what this one wrote after its last line.
+        stream.Seek(0, SeekOrigin.End);
         writer.WriteLine(line);
         writer.Flush();
     }

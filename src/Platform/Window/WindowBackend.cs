@@ -43,12 +43,14 @@ public sealed class WindowBackend : IRenderBackend
         return new WindowBackend(options ?? new WindowOptions());
     }
 
-    /// <summary>Null when a display looks available; otherwise why a window cannot open here.</summary>
+    /// <summary>Null when the display can be reached (always off Linux and FreeBSD); otherwise why a window cannot open here.</summary>
     public static string? WhyNoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return "No display: DISPLAY is not set (start an X server, e.g. Xvfb, and set DISPLAY).";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "No display: DISPLAY is not set (start an X server, e.g. Xvfb, and set DISPLAY).";
+        return X11Display.WhyUnreachable(display);
     }
 
     /// <summary>The width of the drawing area in pixels.</summary>

@@ -144,11 +144,16 @@ public partial struct FP
         return s;
     }
 
-    // Bits 32..95 of the exact 128-bit product: floor(x·y / 2^32) reduced modulo 2^64, the same bits as
-    // xh·y + yh·xl + ((xl·yl) >> 32) on the split halves. One wide multiply measured about 12% faster
-    // than the three 64-bit products of the split form.
+    // floor(x·y / 2^32) modulo 2^64 from the split halves: xh·y + yh·xl + ((xl·yl) >> 32), every term
+    // wrapping. The three products are independent and stay in registers; the one wide multiply of
+    // Math.BigMul gives the same bits but spills to the stack and is slower in a dependent chain.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static long MulRaw(long x, long y) => (long)(Math.BigMul(x, y) >> FRACTIONAL_PLACES);
+    internal static long MulRaw(long x, long y)
+    {
+        long xh = x >> FRACTIONAL_PLACES, yh = y >> FRACTIONAL_PLACES;
+        ulong xl = (ulong)x & 0xFFFFFFFF, yl = (ulong)y & 0xFFFFFFFF;
+        return (xh * y) + (yh * (long)xl) + (long)((xl * yl) >> FRACTIONAL_PLACES);
+    }
 
     // .NET's % throws for a zero divisor and for MIN_VALUE % -1; both have defined results here.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vu;
 
 /// <summary>
@@ -157,8 +159,10 @@ public partial struct FP : IEquatable<FP>, IComparable<FP>
     public static FP FromRaw(long rawValue) => new(rawValue);
 
     /// <summary>The raw value (the number × 2^32).</summary>
+    [JsonIgnore] // the stored form is the field alone
     public readonly long RawValue => _serializedValue;
 
     /// <summary>The value in single precision, taken through <see cref="AsDecimal"/>.</summary>
+    [JsonIgnore]
     public readonly float Value => (float)AsDecimal();
 }

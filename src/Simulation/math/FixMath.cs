@@ -25,6 +25,17 @@ public partial class FixMath
     /// <summary>The largest value, <see cref="FP.MaxValue"/>.</summary>
     public static FP Infinity = FP.MaxValue;
 
+    /// <summary>Puts the six writable constants back to their first values (for tests that reassign them).</summary>
+    internal static void ResetConstants()
+    {
+        Pi = FP.Pi;
+        PiOver2 = FP.PiOver2;
+        Epsilon = FP.Epsilon;
+        Deg2Rad = FP.Deg2Rad;
+        Rad2Deg = FP.Rad2Deg;
+        Infinity = FP.MaxValue;
+    }
+
     /// <summary>Creates an instance; it holds nothing, every member is static.</summary>
     public FixMath()
     {

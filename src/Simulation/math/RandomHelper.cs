@@ -42,7 +42,10 @@ public static class RandomHelper
     /// <summary>A value from 0 to 0.999999 on a 0.000001 grid, in single precision (never 1).</summary>
     public static float RandFloat01() => RandomNumber(0, 1000000) / 1000000f;
 
-    /// <summary>A value in [<paramref name="lower"/>, <paramref name="upper"/>), computed in single precision.</summary>
+    /// <summary>
+    /// (upper − lower) × d + lower in single precision, d a platform draw in [0, 1) rounded to single precision.
+    /// The roundings can give <paramref name="upper"/> itself.
+    /// </summary>
     public static float Range(float lower, float upper) => (upper - lower) * (float)Generator.NextDouble() + lower;
 
     /// <summary>A random element of <paramref name="array"/>.</summary>

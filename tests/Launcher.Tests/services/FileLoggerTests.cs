@@ -75,6 +75,22 @@ public sealed class FileLoggerTests : IDisposable
     }
 
     [Fact]
+    public void Two_loggers_writing_in_turn_to_one_file_lose_no_line()
+    {
+        var path = folder["turns.log"];
+        var first = new FileLogger(path);
+        var second = new FileLogger(path);
+        first.Info("one");
+        second.Info("two");
+        first.Info("three");
+        second.Warning("four");
+        first.Close();
+        second.Close();
+
+        Assert.Equal(["one", "two", "three", "four", ""], ReadLines(path));
+    }
+
+    [Fact]
     public void A_path_that_cannot_be_opened_fails_with_the_file_systems_error()
     {
         Assert.Throws<DirectoryNotFoundException>(() => new FileLogger(folder["missing/x.log"]));

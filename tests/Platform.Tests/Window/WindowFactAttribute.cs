@@ -6,10 +6,22 @@ namespace Engine.Tests.Window;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = WindowSkip.Reason();
+}
+
+/// <summary>A table of cases that needs a display; skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowSkip.Reason();
+}
+
+internal static class WindowSkip
+{
+    /// <summary>Why a window test is skipped here, or null when it runs.</summary>
+    public static string? Reason()
     {
         var reason = WindowBackend.WhyNoDisplay();
         var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (reason is not null && !ci) Skip = $"{reason} ./test.sh starts Xvfb when it can install or find it.";
+        return reason is not null && !ci ? $"{reason} ./test.sh starts Xvfb when it can install or find it." : null;
     }
 }

@@ -197,6 +197,23 @@ public sealed class EntityTreeTests
     }
 
     [Fact]
+    public void Attaching_an_own_child_as_component_only_logs_and_tells_no_add_component_system()
+    {
+        using var fw = new FrameworkScope();
+        var host = fw.Scene.AddChildWithId<Host>(1);
+        var child = host.AddChildWithId<Part>(2);
+        Journal.Clear();
+
+        host.AddComponent(child);
+
+        Assert.StartsWith("重复设置了Parent: Part parent: Host\n", Assert.Single(fw.Log.Errors));
+        Assert.Empty(Journal.Lines);
+        Assert.False(child.IsCom);
+        Assert.Same(child, host.GetChild<Part>(2));
+        Assert.False(host.HasComponentMap);
+    }
+
+    [Fact]
     public void Re_parenting_across_roles_leaves_the_old_map_of_the_old_role()
     {
         using var fw = new FrameworkScope();

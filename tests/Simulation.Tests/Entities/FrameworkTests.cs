@@ -122,6 +122,30 @@ public sealed class FrameworkTests
             SimulationSystems.Types.OrderBy(t => t.FullName));
     }
 
+    [Fact]
+    public void Systems_of_one_kind_run_in_the_order_of_the_registration_list()
+    {
+        // Each kind listed once first-then-second and once reversed: the list alone decides.
+        Type[] list =
+        [
+            typeof(OrderedSecondAwakeSystem), typeof(OrderedFirstDestroySystem),
+            typeof(OrderedFirstAwakeSystem), typeof(OrderedSecondDestroySystem),
+        ];
+        Framework.Shutdown();
+        Journal.Clear();
+        try
+        {
+            var scene = Framework.Start(new RecordingLog(), list, clock: new FakeClock(March));
+            scene.AddChildWithId<Ordered>(1).Dispose();
+        }
+        finally
+        {
+            Framework.Shutdown();
+        }
+
+        Assert.Equal(["second awake", "first awake", "first destroy", "second destroy"], Journal.Lines);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, true)]

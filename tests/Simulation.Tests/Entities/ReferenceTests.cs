@@ -54,6 +54,21 @@ public sealed class ReferenceTests
     }
 
     [Fact]
+    public void A_reference_taken_before_attachment_stays_invalid_after_it()
+    {
+        using var fw = new FrameworkScope();
+        var node = new Node();
+        var early = node.GetEntityRef();
+
+        fw.Scene.AddChild(node);
+
+        Assert.Equal(0, early.InstanceId);
+        Assert.False(early.IsValid);
+        Assert.True(early.IsDisposed);
+        Assert.True(node.GetEntityRef().IsValid);
+    }
+
+    [Fact]
     public void The_hash_folds_the_captured_id_into_32_bits()
     {
         using var fw = new FrameworkScope();

@@ -59,6 +59,10 @@ public sealed class Restored : Entity, IAwake, IDeserialize
 {
 }
 
+public sealed class Ordered : Entity, IAwake, IDestroy
+{
+}
+
 public sealed class NodeAwakeSystem : AwakeSystem<Node>
 {
     protected override void Awake(Node self)
@@ -130,6 +134,26 @@ public sealed class RestoredDeserializeSystem : DeserializeSystem<Restored>
     protected override void Deserialize(Restored self) => Journal.Add($"restored {self.Id}");
 }
 
+public sealed class OrderedFirstAwakeSystem : AwakeSystem<Ordered>
+{
+    protected override void Awake(Ordered self) => Journal.Add("first awake");
+}
+
+public sealed class OrderedSecondAwakeSystem : AwakeSystem<Ordered>
+{
+    protected override void Awake(Ordered self) => Journal.Add("second awake");
+}
+
+public sealed class OrderedFirstDestroySystem : DestroySystem<Ordered>
+{
+    protected override void Destroy(Ordered self) => Journal.Add("first destroy");
+}
+
+public sealed class OrderedSecondDestroySystem : DestroySystem<Ordered>
+{
+    protected override void Destroy(Ordered self) => Journal.Add("second destroy");
+}
+
 /// <summary>The test assembly's systems, in registration order.</summary>
 public static class TestSystems
 {
@@ -149,5 +173,9 @@ public static class TestSystems
         typeof(TickerUpdateSystem),
         typeof(RestoredDeserializeSystem),
         typeof(UnitAwakeSystem),
+        typeof(OrderedFirstAwakeSystem),
+        typeof(OrderedSecondAwakeSystem),
+        typeof(OrderedFirstDestroySystem),
+        typeof(OrderedSecondDestroySystem),
     ];
 }

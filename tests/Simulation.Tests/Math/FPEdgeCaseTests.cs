@@ -210,7 +210,8 @@ public class FPEdgeCaseTests
     public void HashAndEquality()
     {
         Assert.Equal(3, R(0x0000000100000002).GetHashCode());
-        Assert.Equal(-1, R(-1L << 32 | 0).GetHashCode() ^ 0 ^ 0);
+        Assert.Equal(-1, R(unchecked((long)0xFFFFFFFF00000000)).GetHashCode());
+        Assert.Equal(0, R(0x0000000500000005).GetHashCode());
         Assert.False(R(5).Equals((object)5L));
         Assert.False(R(5).Equals(null));
         Assert.True(R(5).Equals((object)R(5)));
@@ -241,4 +242,19 @@ public class FPEdgeCaseTests
     [InlineData(0x0008000000000000UL, 12)]
     [InlineData(0UL, 64)]
     public void CountLeadingZeroes(ulong x, int expected) => Assert.Equal(expected, FP.CountLeadingZeroes(x));
+}
+
+// The stored form is the public raw field, as the JSON settings of the simulation map it.
+public class FPStoredFormTests
+{
+    private static readonly System.Text.Json.JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    [Theory]
+    [InlineData(2147483648L, "{\"_serializedValue\":2147483648}")]
+    [InlineData(long.MinValue, "{\"_serializedValue\":-9223372036854775808}")]
+    public void RoundTripsThroughJson(long raw, string json)
+    {
+        Assert.Equal(json, System.Text.Json.JsonSerializer.Serialize(FP.FromRaw(raw), Options));
+        Assert.Equal(raw, System.Text.Json.JsonSerializer.Deserialize<FP>(json, Options).RawValue);
+    }
 }

@@ -258,3 +258,28 @@ public class FixMathTests
         return output;
     }
 }
+
+/// <summary>The six constants are writable statics: the game may reassign them, tests put them back.</summary>
+[Collection(StaticStateCollection.Name)]
+public class FixMathConstantTests
+{
+    [Fact]
+    public void Reassigned_constants_hold_until_reset()
+    {
+        try
+        {
+            FixMath.Pi = FP.FromRaw(3);
+            FixMath.Infinity = FP.Zero;
+            Assert.Equal(3, FixMath.Pi.RawValue);
+            Assert.Equal(0, FixMath.Infinity.RawValue);
+        }
+        finally
+        {
+            FixMath.ResetConstants();
+        }
+        Assert.Equal(
+            [13493037704, 6746518852, 429497, 74961321, 246083499217, 9223372036854775806],
+            new[] { FixMath.Pi, FixMath.PiOver2, FixMath.Epsilon, FixMath.Deg2Rad, FixMath.Rad2Deg, FixMath.Infinity }
+                .Select(v => v.RawValue));
+    }
+}

@@ -149,8 +149,10 @@ public partial class Entity
     public Entity AddComponent(Entity component)
     {
         CheckNoComponent(component.GetType());
+        // Already below this entity in another role: the setter only logs, so nothing was added.
+        var alreadyHere = component.parent == this;
         component.SetComponentParent(this);
-        NotifyComponentAdded(component);
+        if (!alreadyHere) NotifyComponentAdded(component);
         return component;
     }
 

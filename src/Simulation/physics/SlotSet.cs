@@ -1,0 +1,191 @@
+using System.Collections;
+
+namespace Vu;
+
+/// <summary>
+/// The set behind every set of units and of contact records in the physics world. Members live in
+/// numbered slots and are enumerated in ascending slot order: a new member takes the most recently
+/// vacated slot, otherwise the slot after the highest used so far; removing a member vacates its slot;
+/// clearing the set, or removing its last member, starts again at the first slot; growing keeps every
+/// member's slot. Membership, adding and removing take constant time and allocate nothing once the set
+/// has grown.
+/// A walk tolerates changes: a member removed before the walk reaches it is skipped, and a member added
+/// during the walk is not visited by it. Not thread-safe.
+/// </summary>
+public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
+    where T : notnull
+{
+    private const int DefaultCapacity = 4;
+
+    private readonly Dictionary<T, int> _index;
+    private T[] _items;
+    // Stamp of the add that filled each slot; 0 marks a vacant slot.
+    private long[] _stamps;
+    // Vacated slots, the most recent on top.
+    private int[] _vacant;
+    private int _vacantCount;
+    // Slots [0, _end) have been used since the last restart.
+    private int _end;
+    private long _nextStamp = 1;
+
+    /// <summary>An empty set; members compare with the default equality of <typeparamref name="T"/>.</summary>
+    public SlotSet()
+        : this(null)
+    {
+    }
+
+    /// <summary>An empty set whose members compare with <paramref name="comparer"/> (null for the default).</summary>
+    public SlotSet(IEqualityComparer<T>? comparer, int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        if (capacity == 0) capacity = DefaultCapacity;
+        _index = new Dictionary<T, int>(capacity, comparer);
+        _items = new T[capacity];
+        _stamps = new long[capacity];
+        _vacant = new int[capacity];
+    }
+
+    /// <summary>Number of members.</summary>
+    public int Count => _index.Count;
+
+    bool ICollection<T>.IsReadOnly => false;
+
+    /// <summary>Whether <paramref name="item"/> is a member.</summary>
+    public bool Contains(T item) => _index.ContainsKey(item);
+
+    /// <summary>Adds <paramref name="item"/>; false when it is already a member (its slot is kept).</summary>
+    public bool Add(T item)
+    {
+        if (_index.ContainsKey(item)) return false;
+        int slot;
+        if (_vacantCount > 0)
+        {
+            slot = _vacant[--_vacantCount];
+        }
+        else
+        {
+            if (_end == _items.Length) Grow();
+            slot = _end++;
+        }
+
+        _items[slot] = item;
+        _stamps[slot] = _nextStamp++;
+        _index.Add(item, slot);
+        return true;
+    }
+
+    void ICollection<T>.Add(T item) => Add(item);
+
+    /// <summary>Removes <paramref name="item"/>; false when it is not a member.</summary>
+    public bool Remove(T item)
+    {
+        if (!_index.Remove(item, out var slot)) return false;
+        _items[slot] = default!;
+        _stamps[slot] = 0;
+        if (_index.Count == 0)
+        {
+            Restart();
+            return true;
+        }
+
+        _vacant[_vacantCount++] = slot;
+        return true;
+    }
+
+    /// <summary>Removes every member; the next member takes the first slot.</summary>
+    public void Clear()
+    {
+        if (_end == 0) return;
+        _index.Clear();
+        Array.Clear(_items, 0, _end);
+        Array.Clear(_stamps, 0, _end);
+        Restart();
+    }
+
+    /// <summary>The slot that <paramref name="item"/> occupies, or −1 when it is not a member.</summary>
+    internal int SlotOf(T item) => _index.TryGetValue(item, out var slot) ? slot : -1;
+
+    /// <summary>Copies the members in slot order, starting at <paramref name="arrayIndex"/>.</summary>
+    public void CopyTo(T[] array, int arrayIndex)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        ArgumentOutOfRangeException.ThrowIfNegative(arrayIndex);
+        if (array.Length - arrayIndex < Count) throw new ArgumentException("The array is too short", nameof(array));
+        foreach (var item in this) array[arrayIndex++] = item;
+    }
+
+    /// <summary>A walk over the members in ascending slot order.</summary>
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Restart()
+    {
+        _end = 0;
+        _vacantCount = 0;
+    }
+
+    private void Grow()
+    {
+        var size = _items.Length * 2;
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _stamps, size);
+        Array.Resize(ref _vacant, size);
+    }
+
+    /// <summary>
+    /// A walk in ascending slot order. It visits the members that were in the set when the walk began and
+    /// are still in it when their slot is reached.
+    /// </summary>
+    public struct Enumerator : IEnumerator<T>
+    {
+        private readonly SlotSet<T> _set;
+        // Members added from this stamp on joined after the walk began.
+        private readonly long _firstLaterStamp;
+        private int _slot;
+        private T _current;
+
+        internal Enumerator(SlotSet<T> set)
+        {
+            _set = set;
+            _firstLaterStamp = set._nextStamp;
+            _slot = -1;
+            _current = default!;
+        }
+
+        /// <summary>The member at the walk's position.</summary>
+        public readonly T Current => _current;
+
+        readonly object? IEnumerator.Current => _current;
+
+        /// <summary>Steps to the next member; false at the end.</summary>
+        public bool MoveNext()
+        {
+            var set = _set;
+            while (++_slot < set._end)
+            {
+                var stamp = set._stamps[_slot];
+                if (stamp == 0 || stamp >= _firstLaterStamp) continue;
+                _current = set._items[_slot];
+                return true;
+            }
+
+            _current = default!;
+            return false;
+        }
+
+        /// <summary>Starts the walk again from the first slot (members added meanwhile stay unvisited).</summary>
+        public void Reset()
+        {
+            _slot = -1;
+            _current = default!;
+        }
+
+        /// <summary>Nothing to release.</summary>
+        public readonly void Dispose()
+        {
+        }
+    }
+}

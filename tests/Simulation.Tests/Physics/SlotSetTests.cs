@@ -1,0 +1,155 @@
+namespace Vu.Tests.Physics;
+
+public class SlotSetTests
+{
+    // Each step: "+n" adds n, "-n" removes n, "c" clears; the expected walk follows the steps.
+    public static TheoryData<string, int[]> Sequences => new()
+    {
+        { "+1 +2 +3", [1, 2, 3] },
+        // The most recently vacated slot is reused first.
+        { "+1 +2 +3 +4 -2 -3 +5", [1, 5, 4] },
+        { "+1 +2 +3 +4 -2 -3 +5 +6", [1, 6, 5, 4] },
+        { "+1 +2 +3 +4 -2 -3 +5 +6 +7", [1, 6, 5, 4, 7] },
+        // Removing the last member starts again at the first slot.
+        { "+1 +2 +3 -1 -2 -3 +4 +5", [4, 5] },
+        { "+1 +2 +3 -3 -1 +4", [4, 2] },
+        // Clearing starts again at the first slot, forgetting vacated ones.
+        { "+1 +2 +3 -2 c +4 +5", [4, 5] },
+        // Adding a member twice keeps its slot.
+        { "+1 +2 +1", [1, 2] },
+        { "-1 +1", [1] },
+        // Growing (past the initial capacity of 4) keeps every slot.
+        { "+1 +2 +3 +4 -2 +5 +6 +7 +8 +9", [1, 5, 3, 4, 6, 7, 8, 9] },
+        { "+1 +2 +3 +4 +5 +6 +7 +8 +9 -1 -9 +10 +11", [11, 2, 3, 4, 5, 6, 7, 8, 10] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Walk_follows_slot_order(string steps, int[] expected)
+    {
+        var set = Run(steps);
+        Assert.Equal(expected, Walk(set));
+        Assert.Equal(expected.Length, set.Count);
+        Assert.All(expected, member => Assert.NotEqual(-1, set.SlotOf(member)));
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 1, 2, 3, 4, 5 })] // the current member
+    [InlineData(4, new[] { 1, 2, 3, 5 })] // a later member: skipped
+    [InlineData(1, new[] { 1, 2, 3, 4, 5 })] // an earlier member
+    public void Removal_during_a_walk(int removed, int[] expectedVisits)
+    {
+        var set = Run("+1 +2 +3 +4 +5");
+        var visits = new List<int>();
+        foreach (var member in set)
+        {
+            visits.Add(member);
+            if (member == 2) set.Remove(removed);
+        }
+
+        Assert.Equal(expectedVisits, visits);
+        Assert.DoesNotContain(removed, Walk(set));
+    }
+
+    [Fact]
+    public void Additions_during_a_walk_are_not_visited_even_in_a_vacated_slot_ahead()
+    {
+        var set = Run("+1 +2 +3 +4");
+        var visits = new List<int>();
+        foreach (var member in set)
+        {
+            visits.Add(member);
+            if (member != 1) continue;
+            set.Remove(3); // slot 2 ahead of the walk is vacated ...
+            set.Add(7); // ... and taken by the new member at once
+            set.Add(8); // the slot after the highest
+        }
+
+        Assert.Equal([1, 2, 4], visits);
+        Assert.Equal([1, 2, 7, 4, 8], Walk(set));
+    }
+
+    [Fact]
+    public void A_walk_survives_the_set_emptying_and_refilling()
+    {
+        var set = Run("+1 +2 +3");
+        var visits = new List<int>();
+        foreach (var member in set)
+        {
+            visits.Add(member);
+            if (member != 1) continue;
+            set.Clear();
+            set.Add(9);
+            set.Add(10);
+            set.Add(11);
+        }
+
+        Assert.Equal([1], visits);
+        Assert.Equal([9, 10, 11], Walk(set));
+    }
+
+    [Fact]
+    public void A_removed_and_re_added_member_keeps_its_place()
+    {
+        var set = Run("+1 +2 +3");
+        set.Remove(2);
+        set.Add(2);
+        Assert.Equal([1, 2, 3], Walk(set));
+    }
+
+    [Fact]
+    public void Value_members_compare_by_value_and_reference_members_by_reference()
+    {
+        var values = new SlotSet<(int, int)>();
+        Assert.True(values.Add((1, 2)));
+        Assert.False(values.Add((1, 2)));
+
+        var a = new Box(1);
+        var b = new Box(1);
+        var refs = new SlotSet<Box>(ReferenceEqualityComparer.Instance);
+        Assert.True(refs.Add(a));
+        Assert.True(refs.Add(b));
+        Assert.Equal(2, refs.Count);
+    }
+
+    [Fact]
+    public void No_allocation_once_grown()
+    {
+        var set = new SlotSet<int>();
+        for (var i = 0; i < 64; i++) set.Add(i);
+        set.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 10; round++)
+        {
+            for (var i = 0; i < 64; i++) set.Add(i);
+            var sum = 0;
+            foreach (var member in set) sum += member;
+            for (var i = 0; i < 64; i += 2) set.Remove(i);
+            set.Clear();
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private sealed record Box(int Value);
+
+    private static SlotSet<int> Run(string steps)
+    {
+        var set = new SlotSet<int>();
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "c") set.Clear();
+            else if (step[0] == '+') set.Add(int.Parse(step[1..]));
+            else set.Remove(int.Parse(step[1..]));
+        }
+
+        return set;
+    }
+
+    private static List<int> Walk(SlotSet<int> set)
+    {
+        var list = new List<int>();
+        foreach (var member in set) list.Add(member);
+        return list;
+    }
+}
