@@ -15,9 +15,9 @@ namespace Launcher.Bench;
 /// The ranged download of a 256 MiB file from a local server that paces each connection (7, 8 or 9 MiB/s),
 /// with 8 blocks of 4 MiB in flight, against aria2c with 8 connections and 4 MiB pieces on the same server, in
 /// the same run. Read the ratio per rate: the download notices finished blocks once per 0.1 s pass, so a block
-/// time just above a whole number of passes (4 MiB at 8 MiB/s is 0.5 s) costs up to a pass per block, one just
-/// below costs little; the three rates show that spread. The extra columns give throughput and the most managed
-/// memory held during our download.
+/// time just above a whole number of passes costs up to a pass per block, one just below costs little; the
+/// three rates show that spread. The extra columns give throughput and the most body storage held at once
+/// during our download (sampled once per frame).
 /// </summary>
 [Config(typeof(Config))]
 public class RangedDownloadBench
@@ -45,7 +45,7 @@ public class RangedDownloadBench
                 .WithInvocationCount(1).WithUnrollFactor(1));
             AddColumn(
                 new ValueColumn("Throughput", "MiB/s", "File size over the mean time", 0, Throughput),
-                new ValueColumn("PeakHeld", "Peak held MiB", "Most managed memory held above the start during our download (blocks in flight and being written)", 1, PeakHeld));
+                new ValueColumn("PeakHeld", "Peak held MiB", "Most body storage held at once during our download: blocks in flight and blocks waiting to be written", 1, PeakHeld));
         }
     }
 
@@ -69,9 +69,6 @@ public class RangedDownloadBench
     public void DeleteTarget()
     {
         foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     [Benchmark(Baseline = true, Description = "aria2c")]
@@ -95,7 +92,7 @@ public class RangedDownloadBench
         var target = Path.Combine(folder, "ours.bin");
         using var host = EngineHost.Start(new EngineOptions { PersistentDataPath = Path.Combine(folder, "data") });
         Log.LogLevel = Log.WarningLevel;
-        long baseline = GC.GetTotalMemory(false), peak = 0;
+        long peak = 0;
         var task = WebRequestUtil.DownloadMultiThreadRenewal(server.Url, target, totalSize: FileSize, threadCount: Connections, blockSize: BlockSize);
         // Frames at 60 per second, as the game runs.
         var clock = Stopwatch.StartNew();
@@ -103,7 +100,7 @@ public class RangedDownloadBench
         while (!task.IsCompleted)
         {
             host.RunFrame();
-            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
+            peak = Math.Max(peak, Engine.Web.DownloadHandlerBuffer.HeldBytes);
             var due = TimeSpan.FromSeconds(++frame / 60.0) - clock.Elapsed;
             if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
