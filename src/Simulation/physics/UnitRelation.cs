@@ -25,6 +25,20 @@ public abstract class UnitRelation : TaskEntity, IAwake, IDestroy
         _world = _unit.Parent as GameWorldCom;
     }
 
+    /// <summary>
+    /// The units of this unit's world whose collider box lies closer to <paramref name="center"/> than the
+    /// radius (truncated to fixed point), in walk order; the caller disposes the list.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The component has no world (its unit is not directly under one).</exception>
+    protected ListComponent<UnitEntity> CircleCastAll(Fix2 center, float radius, int layerMask, int minDepth = -2147483647,
+        int maxDepth = 2147483647, UnitEntity? excludeUnit = null)
+    {
+        var world = _world
+            ?? throw new InvalidOperationException($"{GetType().Name} has no world: its unit is not directly under a world");
+        return PhysicsQuery.OverlapCircle(center, FP.FromFloat(radius), layerMask, world.PhysicsWorld, minDepth, maxDepth,
+            excludeUnit);
+    }
+
     /// <summary>Drops the unit and the world.</summary>
     protected override void OnDestroy()
     {
