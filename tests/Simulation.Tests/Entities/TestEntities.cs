@@ -178,5 +178,6 @@ public static class TestSystems
         typeof(OrderedFirstDestroySystem),
         typeof(OrderedSecondDestroySystem),
         typeof(Physics.CircleProbeAwakeSystem),
+        typeof(Physics.RadarAwakeSystem),
     ];
 }
