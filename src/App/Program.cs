@@ -2,7 +2,7 @@ using Engine;
 using Velmora.App;
 
 // The desktop program: opens the window and runs the frame loop at 60 frames per second until the window is
-// closed (close button or Escape). Until the launcher takes over, it shows the demo scene.
+// closed (close button or Escape). Until the launcher hands over to the game assemblies, it starts the sample game.
 //   --frames N         quit after N frames
 //   --screenshot PATH  write the last frame to an image file (PNG) before quitting (exit code 1 if it cannot be)
 //   --plane xy|xz      start in that view plane (Tab switches at run time)
@@ -33,7 +33,7 @@ using var host = EngineHost.Start(new EngineOptions
 });
 host.Camera.Plane = settings.Plane;
 DemoScene.Register();
-SceneManager.LoadScene(DemoScene.Name);
+Vu.Velmora.Main.SetupAsEntryPoint();
 if (settings.Frames is { } frames) QuitAfter(frames, settings.ScreenshotPath, window).Forget();
 return host.Run();
 

@@ -7,5 +7,17 @@ namespace Vu;
 public static class SimulationSystems
 {
     /// <summary>The system classes in registration order.</summary>
-    public static IReadOnlyList<Type> Types { get; } = [];
+    public static IReadOnlyList<Type> Types { get; } =
+    [
+        typeof(UnitEntitySystem),
+        typeof(TranComAwakeSystem),
+        typeof(BoxCollider2DAwakeSystem),
+        typeof(CircleCollider2DAwakeSystem),
+        typeof(OBBCollider2DAwakeSystem),
+        typeof(RigidbodyComAwakeSystem),
+        typeof(MergeComAwakeSystem),
+        typeof(PhysicsWorldAwakeSystem),
+        typeof(DynamicSystemComAwakeSystem),
+        typeof(GameWorldComAwakeSystem),
+    ];
 }

@@ -1,0 +1,177 @@
+namespace Vu;
+
+// The sweep of one body: candidates, the blocking minimum, sliding, the exact gap, and recording.
+public partial class DynamicSystemCom
+{
+    private void Check(UnitEntity unit, ref Fix2 deltaPos)
+    {
+        var collider = unit.Collider!;
+        var aabb = collider.Aabb;
+        var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
+        try
+        {
+            if (hits.Count == 0) return;
+            var minT = BlockingMinimum(unit, hits, out var minHit);
+            if (minT <= FP.Epsilon)
+            {
+                // Already touching: drop the component into the face and sweep the rest again.
+                deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
+                deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
+                if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(unit, ref deltaPos);
+            }
+            else
+            {
+                deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+                if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+            }
+
+            Record(unit, hits, minT);
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
+    private void CheckTangentDirection(UnitEntity unit, ref Fix2 deltaPos)
+    {
+        var collider = unit.Collider!;
+        var aabb = collider.Aabb;
+        var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
+        try
+        {
+            if (hits.Count == 0) return;
+            var minT = BlockingMinimum(unit, hits, out var minHit);
+            deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+            if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+            Record(unit, hits, minT);
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
+    // The earliest blocking hit strictly before t = 1; the earlier hit in list order wins ties, and an
+    // already overlapping unit (t = MaxValue) never blocks.
+    private static FP BlockingMinimum(UnitEntity unit, List<RaycastSimpleHit2D> hits, out RaycastSimpleHit2D minHit)
+    {
+        FP minT = FP.One;
+        minHit = default;
+        foreach (var hit in hits)
+        {
+            if (CheckCross(unit, hit.unit!) || hit.t >= minT) continue;
+            minHit = hit;
+            minT = hit.t;
+        }
+
+        return minT;
+    }
+
+    // Pass-through hits met before the stop (or already overlapping) are intersect contacts; blocking
+    // hits at the stopping time are touch contacts.
+    private void Record(UnitEntity unit, List<RaycastSimpleHit2D> hits, FP minT)
+    {
+        foreach (var hit in hits)
+        {
+            if (CheckCross(unit, hit.unit!))
+            {
+                if (hit.t < minT || hit.t == FP.MaxValue) OnIntersect(unit, hit);
+            }
+            else if (hit.t == minT)
+            {
+                OnTouch(unit, hit);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Replaces the scaled move on the contact axis by the exact distance from the mover's leading face to
+    /// the face met, so rounding never leaves the body short of the face or inside it. The contact axis is
+    /// y when the hit's normal has a y component (y is tried after x and only improving axes write a
+    /// normal), else x. The face's coordinate is corrected to even when it is 0: reading 0 as "no contact"
+    /// let a body moving left or down overshoot a face at 0 by one raw step about half the time, end
+    /// inside it and pass through on the next tick.
+    /// </summary>
+    private static void CorrectValue(Aabb aabb, ref RaycastSimpleHit2D minHit, ref Fix2 deltaPos)
+    {
+        if (minHit.normal.y != FP.Zero)
+        {
+            if (deltaPos.y != FP.Zero)
+                deltaPos.y = minHit.point.y - (deltaPos.y > FP.Zero ? aabb.max.y : aabb.min.y);
+            return;
+        }
+
+        if (deltaPos.x != FP.Zero)
+            deltaPos.x = minHit.point.x - (deltaPos.x > FP.Zero ? aabb.max.x : aabb.min.x);
+    }
+
+    private static bool CheckCross(UnitEntity unit, UnitEntity hitUnit)
+    {
+        var other = hitUnit.Collider!;
+        var own = unit.Collider!;
+        return other.IsTrigger || own.IsTrigger || PhysicsSettings.CheckCross(own.Layer, other.Layer);
+    }
+
+    private ListComponent<RaycastSimpleHit2D> CastAll(Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self)
+    {
+        var hits = ListComponent<RaycastSimpleHit2D>.Create();
+        try
+        {
+            var candidates = FindCandidates(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer), self);
+            try
+            {
+                foreach (var candidate in candidates)
+                {
+                    if (!CollisionTools2D.IntersectMovingAABBAABB(ref aabb, ref candidate.Collider!.Aabb, deltaPos, out var hit))
+                        continue;
+                    hit.unit = candidate;
+                    hits.Add(hit);
+                }
+            }
+            finally
+            {
+                candidates.Dispose();
+            }
+
+            return hits;
+        }
+        catch
+        {
+            hits.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The units of colliding layers, of any depth, other than the mover, whose box overlaps the swept box,
+    /// in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
+    /// </summary>
+    internal virtual ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self) =>
+        PhysicsQuery.OverlapOBB2D(swept, layerMask, _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
+
+    private void OnTouch(UnitEntity unit, RaycastSimpleHit2D hit)
+    {
+        ProcessTouch(unit, hit.unit!, hit.normal);
+        ProcessTouch(hit.unit!, unit, -hit.normal);
+    }
+
+    private void OnIntersect(UnitEntity unit, RaycastSimpleHit2D hit)
+    {
+        ProcessIntersect(unit, hit.unit!, hit.normal);
+        ProcessIntersect(hit.unit!, unit, -hit.normal);
+    }
+
+    private void ProcessTouch(UnitEntity unit, UnitEntity other, Fix2 normal) =>
+        _touchCollisionInfos.Add(MakeRecord(unit, other, normal));
+
+    private void ProcessIntersect(UnitEntity unit, UnitEntity other, Fix2 normal) =>
+        _intersectCollisionInfos.Add(MakeRecord(unit, other, normal));
+
+    private static CollisionInfo MakeRecord(UnitEntity unit, UnitEntity other, Fix2 normal) => new()
+    {
+        Unit = new EntityRef<UnitEntity>(unit),
+        CollisionUnit = new EntityRef<UnitEntity>(other),
+        CollisionNormal = normal,
+    };
+}

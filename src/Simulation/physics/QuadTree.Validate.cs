@@ -1,0 +1,64 @@
+namespace Vu;
+
+// The invariant checker of a live index: tests run it after every step of a churn.
+public sealed partial class QuadTree
+{
+    /// <summary>
+    /// Walks the live tree of <paramref name="world"/> and throws at the first broken invariant: every listed
+    /// unit is alive, names this node and lies in the node its box routes to; child links, slots and boxes
+    /// agree; no pooled node is linked; no empty node other than the root remains; per-layer counts and
+    /// masks equal a recount. A unit filed twice by a second <c>AddUnit</c> and stale node references of
+    /// colliders whose world is gone are outside what it checks.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">An invariant does not hold.</exception>
+    internal static void Validate(PhysicsWorldCom world)
+    {
+        var root = world.Root;
+        if (root.IsDisposed) Fail("the root is back in the pool");
+        if (root._parent != null) Fail("the root has a parent");
+        var counts = new int[LayerCount];
+        root.ValidateNode(world, counts);
+    }
+
+    private void ValidateNode(PhysicsWorldCom world, int[] recount)
+    {
+        var own = new int[LayerCount];
+        foreach (var unit in _units)
+        {
+            if (unit.IsDisposed) Fail($"disposed unit {unit} is still filed");
+            var collider = unit.Collider ?? throw Failure($"unit {unit} is filed without a collider");
+            if (collider.QuadTree != this) Fail($"unit {unit} names another node");
+            if (world.Route(collider.Aabb, false) != this) Fail($"unit {unit} is not in the node its box routes to");
+            own[collider.Layer]++;
+        }
+
+        if (_parent != null && _units.Count == 0 && _hasChildren == 0) Fail("an empty node was not pruned");
+        for (var i = 0; i < 4; i++)
+        {
+            var child = _children[i];
+            var flagged = (_hasChildren & (1 << i)) != 0;
+            if ((child != null) != flagged) Fail($"child slot {i} and the child mask disagree");
+            if (child == null) continue;
+            if (child.IsDisposed) Fail($"a pooled node is linked in slot {i}");
+            if (child._parent != this || child._indexInParent != i) Fail($"child {i} does not point back to its slot");
+            if (!child.Aabb.Equals(Tools.InitRangeByParentAndIndex(Aabb, i))) Fail($"child {i} has the wrong box");
+            var sub = new int[LayerCount];
+            child.ValidateNode(world, sub);
+            for (var l = 0; l < LayerCount; l++) own[l] += sub[l];
+        }
+
+        var mask = 0;
+        for (var l = 0; l < LayerCount; l++)
+        {
+            if (_containsLayerCount[l] != own[l]) Fail($"layer {l} counts {_containsLayerCount[l]}, recount {own[l]}");
+            if (own[l] > 0) mask |= 1 << l;
+            recount[l] = own[l];
+        }
+
+        if (mask != _containsLayerMask) Fail("the layer mask differs from the counts");
+    }
+
+    private static void Fail(string message) => throw Failure(message);
+
+    private static InvalidOperationException Failure(string message) => new("Quadtree invariant: " + message);
+}
