@@ -1,0 +1,38 @@
+using Engine;
+
+namespace Vu.Velmora;
+
+/// <summary>The entry type of the game assembly, called by the launcher's hand-over.</summary>
+public static class Main
+{
+    /// <summary>The name of the scene object that runs the game.</summary>
+    public const string ObjectName = "Velmora";
+
+    private static ArenaRunner? runner;
+
+    /// <summary>The running game's arena, or null before start or after its object is gone.</summary>
+    public static Arena? Arena => runner.IsAlive() ? runner.Arena : null;
+
+    /// <summary>
+    /// Starts the game in the running engine: the entity framework (unless an earlier start left it
+    /// running), the sample arena below the framework's scene, and the scene object whose behaviour ticks
+    /// and draws it; the object survives scene loads. The view looks down onto the x/z plane at the whole
+    /// room. A second call replaces the running game.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No engine host is running.</exception>
+    public static void SetupAsEntryPoint()
+    {
+        var host = EngineHost.Current;
+        var scene = Framework.Scene ?? Framework.Start(sceneName: "Velmora");
+
+        if (runner.IsAlive()) EngineObject.Destroy(runner.SceneObject);
+        var arena = SampleArena.Build(scene);
+        var obj = new SceneObject(ObjectName) { SurvivesSceneLoad = true };
+        runner = obj.AddComponent<ArenaRunner>();
+        runner.Arena = arena;
+
+        host.Camera.Plane = ViewPlane.XZ;
+        host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, SampleArena.Height / 2f);
+        host.Camera.ViewHeight = SampleArena.Height + 3f;
+    }
+}
