@@ -31,6 +31,8 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
+// Only warnings and errors of the simulation: the tool's output is the hashes.
+LogHelper.LogLevel = LogHelper.ELogLevel.Warning;
 var scene = Framework.Start(sceneName: "ReplayHash");
 var output = Console.Out;
 var result = new ReplayScenario(seed, units, ticks).Run(scene, finalOnly ? null : (tick, hash) =>

@@ -1,0 +1,149 @@
+using Engine;
+using Engine.Web;
+using Vu.Qel.Main.Tests.Web.Servers;
+using Vu.Qel.Main.Tests.Web.Util;
+using static Vu.Qel.Main.WebRequestUtil;
+
+namespace Vu.Qel.Main.Tests.Web;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class RangedFaultTests : WebTestBase
+{
+    [Fact]
+    public void A_whole_file_answer_is_taken_for_a_single_block_spanning_the_file()
+    {
+        var data = Pattern(700_000);
+        var responder = new RawRangeResponder(data, (_, _) => RawAnswer.IgnoreRange);
+        using var raw = new RawHttpServer(responder.RespondAsync);
+
+        Engine.Run(() => DownloadMultiThreadRenewal(raw.Url("/f"), Target));
+
+        Assert.Equal(data, File.ReadAllBytes(Target));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_connection_reset_mid_block_is_retried(int retryCount, bool succeeds)
+    {
+        var data = Pattern(3 * MiB);
+        var responder = new RawRangeResponder(data, (n, start) => start == MiB && n <= 3 ? RawAnswer.Reset : RawAnswer.Honest);
+        using var raw = new RawHttpServer(responder.RespondAsync);
+        // Block 1 is requested with the first three, so its first answer is a reset whatever the order.
+        var task = Engine.Start(() => DownloadMultiThreadRenewal(raw.Url("/f"), Target, totalSize: data.Length, retryCount: retryCount));
+
+        if (succeeds)
+        {
+            Engine.Run(task);
+            Assert.Equal(data, File.ReadAllBytes(Target));
+            return;
+        }
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(task));
+        Assert.Equal((WebRequestResult.ConnectionError, 206L), (e.Result, e.StatusCode));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_stalled_block_is_re_requested_after_the_pause_time_out(int retryCount, bool succeeds)
+    {
+        var data = Pattern(3 * MiB);
+        var file = Server.RouteFile("/f", data);
+        file.StallTimes(MiB, 1);
+        var task = Engine.Start(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, retryCount: retryCount, downloadPauseTimeoutSeconds: 1));
+
+        if (succeeds)
+        {
+            Engine.Run(task);
+            Assert.Equal(data, File.ReadAllBytes(Target));
+            Assert.Equal(["download pause timeout retry"], Warnings);
+            Assert.True(TestWebServer.Eventually(() => Server.Aborted == 1));
+            return;
+        }
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(task));
+        Assert.Equal((WebRequestResult.InProgress, 0L, "download timeout"), (e.Result, e.StatusCode, e.Message));
+        Assert.True(TestWebServer.Eventually(() => Server.InFlight == 0));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void Pause_time_out_below_one_waits_out_a_stall(int pause)
+    {
+        var data = Pattern(2 * MiB);
+        var file = Server.RouteFile("/f", data);
+        file.StallTimes(0, 1, TimeSpan.FromSeconds(2.5));
+
+        Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, downloadPauseTimeoutSeconds: pause));
+
+        Assert.Equal(data, File.ReadAllBytes(Target));
+        Assert.Empty(Warnings);
+        Assert.Equal(2, Server.Seen.Count);
+    }
+
+    [Fact]
+    public void Cancellation_aborts_every_block_request()
+    {
+        var data = Pattern(12 * MiB);
+        var file = Server.RouteFile("/f", data);
+        file.Gate = new TaskCompletionSource();
+        using var cancel = new CancellationTokenSource();
+        var task = Engine.Start(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, null, cancel.Token, totalSize: data.Length));
+        Engine.RunUntil(() => Server.InFlight == 8);
+
+        cancel.Cancel();
+
+        Assert.ThrowsAny<OperationCanceledException>(() => Engine.Run(task));
+        Assert.True(TestWebServer.Eventually(() => Server.Aborted == 8 && Server.InFlight == 0));
+    }
+
+    [Fact]
+    public void A_download_killed_mid_way_resumes_in_a_new_run_to_the_same_bytes()
+    {
+        var data = Pattern(7 * MiB + 123);
+        var file = Server.RouteFile("/f", data);
+        // The first run gets three blocks, then the server hangs until the run is gone.
+        file.Delay = start => start >= 3 * MiB ? TimeSpan.FromHours(1) : TimeSpan.Zero;
+        var first = Engine.Start(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, threadCount: 2, key: "v7"));
+        Engine.RunUntil(() => File.Exists(Target) && new FileInfo(Target).Length == 3 * MiB && Server.InFlight == 2);
+
+        Engine.Restart();
+        file.Delay = null;
+        int before = Server.Seen.Count;
+        Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, threadCount: 2, key: "v7"));
+
+        Assert.Equal(data, File.ReadAllBytes(Target));
+        Assert.Equal($"bytes={3 * MiB}-{4 * MiB - 1}", Server.Seen.Skip(before).MinBy(s => RangeOf(s.Range!).First)!.Range);
+        Assert.True(first.IsCanceled || first.IsFaulted || !first.IsCompleted);
+    }
+
+    public static TheoryData<string, bool> BrokenLengths => new()
+    {
+        { "-5", true }, { "abc", true }, { "", true },
+        { "-5", false }, { "abc", false }, { "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLengths))]
+    public void A_broken_content_length_fails_with_a_clear_error(string length, bool ranged)
+    {
+        using var raw = RawHttpServer.Fixed(length == "" ? "HTTP/1.1 200 OK" : $"HTTP/1.1 200 OK\r\nContent-Length: {length}", []);
+        var task = Engine.Start(() => ranged
+            ? DownloadMultiThreadRenewal(raw.Url("/f"), Target)
+            : DownloadFile(raw.Url("/f"), Target));
+
+        var e = Assert.ThrowsAny<Exception>(() => Engine.Run(task));
+
+        switch (length)
+        {
+            case "-5":
+                var w = Assert.IsType<WebRequestException>(e);
+                Assert.Equal((WebRequestResult.DataProcessingError, 200L, "negative Content-Length"), (w.Result, w.StatusCode, w.Message));
+                break;
+            case "abc": Assert.IsType<FormatException>(e); break;
+            default: Assert.IsType<ArgumentNullException>(e); break;
+        }
+        Assert.Equal(1, raw.Requests);
+        Assert.False(File.Exists(Target));
+    }
+}
