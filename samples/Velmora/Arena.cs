@@ -44,6 +44,20 @@ public sealed class Arena : IDisposable
         return Mark(unit, UnitKind.Wall, _walls);
     }
 
+    /// <summary>
+    /// The four outer walls of a room from (0, 0) to (<paramref name="width"/>, <paramref name="height"/>),
+    /// one unit thick and outside it, so their inner faces lie on x = 0, y = 0, x = width and y = height;
+    /// ids <paramref name="firstId"/> to <paramref name="firstId"/> + 3. Returns the next free id.
+    /// </summary>
+    public long AddRoomWalls(long firstId, int width, int height)
+    {
+        AddWall(firstId, new Fix2(-1, -1), new Fix2(0, height + 1));
+        AddWall(firstId + 1, new Fix2(width, -1), new Fix2(width + 1, height + 1));
+        AddWall(firstId + 2, new Fix2(0, -1), new Fix2(width, 0));
+        AddWall(firstId + 3, new Fix2(0, height), new Fix2(width, height + 1));
+        return firstId + 4;
+    }
+
     /// <summary>A trigger zone filling the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public UnitEntity AddTrigger(long id, Fix2 min, Fix2 max)
     {

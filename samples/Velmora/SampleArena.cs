@@ -20,13 +20,7 @@ public static class SampleArena
     public static Arena Build(Entity parent)
     {
         var arena = new Arena(parent, new Aabb(new Fix2(-2, -2), new Fix2(Width + 2, Height + 2)), "Velmora");
-        long id = 1;
-
-        // Outer walls, one unit thick, outside the room: their inner faces lie on the room's edges.
-        arena.AddWall(id++, new Fix2(-1, -1), new Fix2(0, Height + 1));
-        arena.AddWall(id++, new Fix2(Width, -1), new Fix2(Width + 1, Height + 1));
-        arena.AddWall(id++, new Fix2(0, -1), new Fix2(Width, 0));
-        arena.AddWall(id++, new Fix2(0, Height), new Fix2(Width, Height + 1));
+        var id = arena.AddRoomWalls(1, Width, Height);
 
         // Blocks inside; the first two stand on the floor and the left wall, with faces on 0.
         arena.AddWall(id++, new Fix2(10, 0), new Fix2(11, 5));

@@ -49,11 +49,7 @@ public sealed class ReplayScenario
     {
         var rng = FixRandom.New(Seed);
         var arena = new Arena(parent, new Aabb(new Fix2(-2, -2), new Fix2(Side + 2, Side + 2)), "Replay");
-        long id = 1;
-        arena.AddWall(id++, new Fix2(-1, -1), new Fix2(0, Side + 1));
-        arena.AddWall(id++, new Fix2(Side, -1), new Fix2(Side + 1, Side + 1));
-        arena.AddWall(id++, new Fix2(0, -1), new Fix2(Side, 0));
-        arena.AddWall(id++, new Fix2(0, Side), new Fix2(Side, Side + 1));
+        var id = arena.AddRoomWalls(1, Side, Side);
 
         var solid = new List<Aabb>();
         for (var i = 0; i < BlockCount; i++)
