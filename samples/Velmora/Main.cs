@@ -8,6 +8,9 @@ public static class Main
     /// <summary>The name of the scene object that runs the game.</summary>
     public const string ObjectName = "Velmora";
 
+    /// <summary>The game's first scene, which the launcher loads right after handing over.</summary>
+    public const string FirstSceneName = "Scene_Init";
+
     private static ArenaRunner? runner;
 
     /// <summary>The running game's arena, or null before start or after its object is gone.</summary>
@@ -16,8 +19,9 @@ public static class Main
     /// <summary>
     /// Starts the game in the running engine: the entity framework (unless an earlier start left it
     /// running), the sample arena below the framework's scene, and the scene object whose behaviour ticks
-    /// and draws it; the object survives scene loads. The view looks down onto the x/z plane at the whole
-    /// room. A second call replaces the running game.
+    /// and draws it; the object survives scene loads. It registers the game's first scene
+    /// (<see cref="FirstSceneName"/>, empty: the game lives on that object) unless one is registered. The
+    /// view looks down onto the x/z plane at the whole room. A second call replaces the running game.
     /// </summary>
     /// <exception cref="InvalidOperationException">No engine host is running.</exception>
     public static void SetupAsEntryPoint()
@@ -25,6 +29,7 @@ public static class Main
         var host = EngineHost.Current;
         var scene = Framework.Scene ?? Framework.Start(sceneName: "Velmora");
 
+        if (!SceneManager.IsRegistered(FirstSceneName)) SceneManager.Register(FirstSceneName, static () => { });
         if (runner.IsAlive()) EngineObject.Destroy(runner.SceneObject);
         var arena = SampleArena.Build(scene);
         var obj = new SceneObject(ObjectName) { SurvivesSceneLoad = true };

@@ -86,8 +86,8 @@ public sealed class SampleGameTests : IDisposable
 
         Assert.Equal(ArenaRunner.MaxTicksPerFrame + 30, arena.TickCount);
 
-        SceneManager.Register("Scene_Init", () => { });
-        SceneManager.LoadScene("Scene_Init");
+        // The launcher loads the game's first scene right after the hand-over.
+        SceneManager.LoadScene(Main.FirstSceneName);
         Frames(2);
         Assert.Same(arena, Main.Arena);
         Assert.Equal(ArenaRunner.MaxTicksPerFrame + 31, arena.TickCount);
