@@ -118,8 +118,7 @@ public partial class DynamicSystemCom
         var hits = ListComponent<RaycastSimpleHit2D>.Create();
         try
         {
-            var candidates = PhysicsQuery.OverlapOBB2D(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer),
-                _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
+            var candidates = FindCandidates(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer), self);
             try
             {
                 foreach (var candidate in candidates)
@@ -143,6 +142,13 @@ public partial class DynamicSystemCom
             throw;
         }
     }
+
+    /// <summary>
+    /// The units of colliding layers, of any depth, other than the mover, whose box overlaps the swept box,
+    /// in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
+    /// </summary>
+    internal virtual ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self) =>
+        PhysicsQuery.OverlapOBB2D(swept, layerMask, _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
 
     private void OnTouch(UnitEntity unit, RaycastSimpleHit2D hit)
     {

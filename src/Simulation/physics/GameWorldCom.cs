@@ -59,6 +59,9 @@ public sealed partial class GameWorldCom : Entity, IAwake<Aabb, string>
     /// <summary>The rigid body is going: remove the unit from the rigid-body system.</summary>
     public void OnRigidbodyRemoved(UnitEntity unit) => _rigidbodySystem?.RemoveUnit(unit);
 
+    /// <summary>Replaces the rigid-body system that the tick and the routing use (the caller owns the old one).</summary>
+    internal void SetRigidbodySystem(IRigidbodySystemCom system) => _rigidbodySystem = system;
+
     /// <summary>Drops the index and the rigid-body system.</summary>
     protected override void OnDestroy()
     {

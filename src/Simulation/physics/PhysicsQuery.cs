@@ -169,6 +169,12 @@ public static partial class PhysicsQuery
         {
             ref var n = ref node.Aabb;
             if ((n.max.x <= q.min.x && n.max.y <= q.min.y) || (n.min.x >= q.max.x && n.min.y >= q.max.y)) return;
+            // A node apart on one axis only must be walked by the rule above, but below the root every filed
+            // box lies within its node (filing routes it there), so no unit of such a subtree can pass the
+            // strict test: skipping it gives the same result without walking half the tree. Only the root
+            // may hold boxes that reach outside it.
+            if (node.Parent != null && (n.max.x <= q.min.x || n.max.y <= q.min.y || n.min.x >= q.max.x || n.min.y >= q.max.y))
+                return;
             inside = n.min.x >= q.min.x && n.min.y >= q.min.y && n.max.x <= q.max.x && n.max.y <= q.max.y;
         }
 

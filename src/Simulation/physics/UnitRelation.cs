@@ -15,6 +15,19 @@ public abstract class UnitRelation : TaskEntity, IAwake, IDestroy
     /// <summary>The unit's world, or null when the unit is not directly under a world.</summary>
     public GameWorldCom? World => _world;
 
+    /// <summary>
+    /// The units whose collider box lies within the circle, from this unit's world's index (the float radius
+    /// truncated to a fixed-point number); the caller disposes the list. The unit must lie directly under a
+    /// world.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The component has no world.</exception>
+    protected ListComponent<UnitEntity> CircleCastAll(Fix2 center, float radius, int layerMask,
+        int minDepth = -2147483647, int maxDepth = 2147483647, UnitEntity? excludeUnit = null)
+    {
+        var world = _world ?? throw new InvalidOperationException("CircleCastAll needs a unit directly under a world");
+        return PhysicsQuery.OverlapCircle(center, FP.FromFloat(radius), layerMask, world.PhysicsWorld, minDepth, maxDepth, excludeUnit);
+    }
+
     /// <summary>Enables the component and binds it to its unit and the unit's world.</summary>
     /// <exception cref="InvalidOperationException">The component is not attached to a unit.</exception>
     public override void Awake()

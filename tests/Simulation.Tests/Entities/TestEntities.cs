@@ -177,5 +177,6 @@ public static class TestSystems
         typeof(OrderedSecondAwakeSystem),
         typeof(OrderedFirstDestroySystem),
         typeof(OrderedSecondDestroySystem),
+        typeof(Physics.RadarAwakeSystem),
     ];
 }

@@ -174,3 +174,39 @@ public sealed class UnitTests : IDisposable
         P.Equal(P.V(2, 1), unit.Trans.Right);
     }
 }
+
+/// <summary>A game component that asks for the units around its unit.</summary>
+public sealed class Radar : UnitCom
+{
+    public ListComponent<UnitEntity> Scan(float radius) => CircleCastAll(Unit.Trans.Position, radius, -1, excludeUnit: Unit);
+}
+
+public sealed class RadarAwakeSystem : AwakeSystem<Radar>
+{
+    protected override void Awake(Radar self) => self.Awake();
+}
+
+[Collection(StaticStateCollection.Name)]
+public sealed class CircleCastTests : IDisposable
+{
+    private readonly PhysicsScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void Circle_cast_finds_the_units_within_the_truncated_radius_and_needs_a_world()
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        var unit = world.CreateStaticUnit(1, position: P.V(10, 10), size: P.V(1, 1));
+        var near = world.CreateStaticUnit(2, position: P.V(13, 10), size: P.V(1, 1));
+        world.CreateStaticUnit(3, position: P.V(20, 10), size: P.V(1, 1));
+        var radar = unit.AddComponent<Radar>();
+        using (var found = radar.Scan(2.6f)) Assert.Equal([near], found);
+        // 2.5 exactly reaches the box face: touching is not within.
+        using (var found = radar.Scan(2.5f)) Assert.Empty(found);
+
+        var nested = world.CreateRendererUnit(4, unit);
+        var lost = nested.AddComponent<Radar>();
+        Assert.Throws<InvalidOperationException>(() => lost.Scan(1f));
+    }
+}
