@@ -12,9 +12,12 @@ using Vu.Qel.Main;
 namespace Launcher.Bench;
 
 /// <summary>
-/// The ranged download of a 256 MiB file from a local server that paces each connection to 8 MiB/s, with 8
-/// blocks of 4 MiB in flight, against aria2c with 8 connections and 4 MiB pieces on the same server, in the same
-/// run. Read the ratio; the extra columns give throughput and the most managed memory held during our download.
+/// The ranged download of a 256 MiB file from a local server that paces each connection (7, 8 or 9 MiB/s),
+/// with 8 blocks of 4 MiB in flight, against aria2c with 8 connections and 4 MiB pieces on the same server, in
+/// the same run. Read the ratio per rate: the download notices finished blocks once per 0.1 s pass, so a block
+/// time just above a whole number of passes costs up to a pass per block, one just below costs little; the
+/// three rates show that spread. The extra columns give throughput and the most body storage held at once
+/// during our download (sampled once per frame).
 /// </summary>
 [Config(typeof(Config))]
 public class RangedDownloadBench
@@ -22,9 +25,12 @@ public class RangedDownloadBench
     private const int FileSize = 256 * 1024 * 1024;
     private const int Connections = 8;
     private const int BlockSize = 4 * 1024 * 1024;
-    private const long RatePerConnection = 8L * 1024 * 1024;
 
-    internal static long PeakHeldBytes;
+    /// <summary>Bytes per second each connection may carry, in MiB/s.</summary>
+    [Params(7, 8, 9)]
+    public int RateMiB { get; set; }
+
+    internal static readonly Dictionary<int, long> PeakHeldBytes = [];
 
     private ThrottledFileServer server = null!;
     private string folder = null!;
@@ -39,7 +45,7 @@ public class RangedDownloadBench
                 .WithInvocationCount(1).WithUnrollFactor(1));
             AddColumn(
                 new ValueColumn("Throughput", "MiB/s", "File size over the mean time", 0, Throughput),
-                new ValueColumn("PeakHeld", "Peak held MiB", "Most managed memory held above the start during our download (blocks in flight and being written)", 1, PeakHeld));
+                new ValueColumn("PeakHeld", "Peak held MiB", "Most body storage held at once during our download: blocks in flight and blocks waiting to be written", 1, PeakHeld));
         }
     }
 
@@ -48,7 +54,7 @@ public class RangedDownloadBench
     {
         data = new byte[FileSize];
         new Random(7).NextBytes(data);
-        server = ThrottledFileServer.StartAsync(data, RatePerConnection).GetAwaiter().GetResult();
+        server = ThrottledFileServer.StartAsync(data, RateMiB * 1024L * 1024).GetAwaiter().GetResult();
         folder = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
     }
 
@@ -86,8 +92,7 @@ public class RangedDownloadBench
         var target = Path.Combine(folder, "ours.bin");
         using var host = EngineHost.Start(new EngineOptions { PersistentDataPath = Path.Combine(folder, "data") });
         Log.LogLevel = Log.WarningLevel;
-        GC.Collect();
-        long baseline = GC.GetTotalMemory(true), peak = 0;
+        long peak = 0;
         var task = WebRequestUtil.DownloadMultiThreadRenewal(server.Url, target, totalSize: FileSize, threadCount: Connections, blockSize: BlockSize);
         // Frames at 60 per second, as the game runs.
         var clock = Stopwatch.StartNew();
@@ -95,12 +100,12 @@ public class RangedDownloadBench
         while (!task.IsCompleted)
         {
             host.RunFrame();
-            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
+            peak = Math.Max(peak, Engine.Web.DownloadHandlerBuffer.HeldBytes);
             var due = TimeSpan.FromSeconds(++frame / 60.0) - clock.Elapsed;
             if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
         task.GetAwaiter().GetResult();
-        PeakHeldBytes = Math.Max(PeakHeldBytes, peak);
+        PeakHeldBytes[RateMiB] = Math.Max(PeakHeldBytes.GetValueOrDefault(RateMiB), peak);
         if (new FileInfo(target).Length != FileSize) throw new InvalidOperationException("short file");
     }
 
@@ -129,6 +134,6 @@ public class RangedDownloadBench
 
     private static string PeakHeld(Summary summary, BenchmarkCase benchmarkCase) =>
         benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(Ours)
-            ? (PeakHeldBytes / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
+            ? (PeakHeldBytes.GetValueOrDefault((int)benchmarkCase.Parameters["RateMiB"]) / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
             : "-";
 }

@@ -62,20 +62,21 @@ internal sealed class ThrottledFileServer : IAsyncDisposable
         c.Response.ContentLength = end - start;
         if (HttpMethods.IsHead(c.Request.Method)) return;
 
-        // Paced in slices of 1/100 s against a fixed schedule, so the average rate holds however sleeps round.
+        // Paced in slices of 64 KiB against a fixed schedule, so the average rate holds however sleeps round:
+        // a slice waits until the bytes before it are due, like a token bucket that holds one slice.
         var body = data.AsMemory((int)start, (int)(end - start));
-        int slice = (int)Math.Max(4096, bytesPerSecond / 100);
+        const int slice = 64 * 1024;
         var clock = Stopwatch.StartNew();
         long sent = 0;
         try
         {
             while (sent < body.Length)
             {
+                var due = TimeSpan.FromSeconds((double)sent / bytesPerSecond) - clock.Elapsed;
+                if (due > TimeSpan.Zero) await Task.Delay(due, c.RequestAborted);
                 int n = (int)Math.Min(slice, body.Length - sent);
                 await c.Response.Body.WriteAsync(body.Slice((int)sent, n), c.RequestAborted);
                 sent += n;
-                var due = TimeSpan.FromSeconds((double)sent / bytesPerSecond) - clock.Elapsed;
-                if (due > TimeSpan.Zero) await Task.Delay(due, c.RequestAborted);
             }
         }
         catch (OperationCanceledException) { }

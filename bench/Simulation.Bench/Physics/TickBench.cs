@@ -54,6 +54,19 @@ public class TickBench
         var random = new Random(7);
         var taken = new HashSet<(int, int)>();
         long id = 1;
+        // Walls round the field keep the movers inside: a box that leaves the world box is filed at the root,
+        // where every query would test it.
+        var half = FP.Half * side;
+        foreach (var (centre, extent) in new[]
+                 {
+                     (new Fix2(-FP.Half, half), new Fix2(1, side + 2)), (new Fix2(side + FP.Half, half), new Fix2(1, side + 2)),
+                     (new Fix2(half, -FP.Half), new Fix2(side + 2, 1)), (new Fix2(half, side + FP.Half), new Fix2(side + 2, 1)),
+                 })
+        {
+            var wall = world.CreateStaticUnit(id++, position: centre, size: extent);
+            if (brute) _all.Add(wall);
+        }
+
         var speed = FP.FromRaw(30L << 32);
         var heading = FP.FromRaw(3037000500); // 1/√2
         for (var placed = 0; placed < Tiles;)
@@ -112,8 +125,16 @@ public class TickBench
     [Benchmark(Baseline = true)]
     public void IndexTick() => _world.LogicUpdate();
 
+    /// <summary>
+    /// Skipped (returns at once) where movers × tiles passes 10 million: the scan takes from seconds to minutes per
+    /// tick there; the smaller cases show how it grows.
+    /// </summary>
     [Benchmark]
-    public void BruteForceTick() => _bruteWorld.LogicUpdate();
+    public void BruteForceTick()
+    {
+        if ((long)Movers * Tiles > 10_000_000) return;
+        _bruteWorld.LogicUpdate();
+    }
 
     [Benchmark]
     public void AetherStep() => _aether.Step(1f / 30f);

@@ -62,7 +62,7 @@ public static partial class WebRequestUtil
 
         file.Position = written;
         var blocks = new Queue<DownloadThreadData>(threadCount);
-        var arrived = new List<DownloadThreadData>(threadCount);
+        var writer = new BlockWriter(file);
         try
         {
             long nextStart = written;
@@ -70,12 +70,20 @@ public static partial class WebRequestUtil
             while (written != total)
             {
                 cancellationToken.ThrowIfCancellationRequested();
+                // A failed write (a full disk, say) ends the download at the next pass.
+                if (writer.Tail.IsFaulted) await writer.Tail;
 
                 // Only blocks at the head of the queue are taken, so the file grows in order and a resume can
                 // continue at its end. An empty body never counts as arrived (it is a failed attempt), so each
-                // block taken advances the file.
-                while (blocks.Count > 0 && BlockVerdict(blocks.Peek(), total) is null)
-                    arrived.Add(blocks.Dequeue());
+                // block taken advances the file. "written" counts the bytes handed to the writer.
+                // A disk slower than the network holds blocks back here, in the queue, so no more are requested
+                // and memory stays bounded: threadCount blocks in flight and as many waiting to be written.
+                while (blocks.Count > 0 && writer.Pending < threadCount && BlockVerdict(blocks.Peek(), total) is null)
+                {
+                    var block = blocks.Dequeue();
+                    written += block.EndBytes - block.StartBytes;
+                    writer.Write(block);
+                }
 
                 float now = RealtimeNow();
                 while (blocks.Count < threadCount && nextStart < total)
@@ -91,23 +99,8 @@ public static partial class WebRequestUtil
                     nextStart = end;
                 }
 
-                // The arrived blocks are written after their successors have been requested, and off the main
-                // thread: a slow disk then neither idles the connections nor freezes the frame. Their memory is
-                // held until the write ends, on top of the blocks in flight.
-                if (arrived.Count > 0)
-                {
-                    try
-                    {
-                        foreach (var block in arrived)
-                            written += await ((DownloadHandlerBuffer)block.Request.DownloadHandler!).WriteToAsync(file);
-                    }
-                    finally
-                    {
-                        foreach (var block in arrived) block.Request.Dispose();
-                        arrived.Clear();
-                    }
-                    now = RealtimeNow();
-                }
+                // Once the last block is handed over there is nothing left to poll.
+                if (written == total) break;
 
                 // One pass per 0.1 s, paced from the previous pass so a slow frame does not shift the rhythm.
                 float wait = tick + TickSeconds - now;
@@ -156,12 +149,17 @@ public static partial class WebRequestUtil
                 }
                 Report(progress, total, written + inFlight);
             }
+            await writer.Tail;
+            Report(progress, total, written);
         }
         finally
         {
             // Every way out: no request keeps running (and using the player's bandwidth) for a download
-            // that has ended.
+            // that has ended, and the file is closed only after the blocks handed over have landed in it.
             foreach (var block in blocks) block.Request.Dispose();
+            // A write error here has surfaced already, or gives way to the failure that is ending the download.
+            try { await writer.Tail; }
+            catch (Exception) { }
         }
     }
 
@@ -251,6 +249,40 @@ public static partial class WebRequestUtil
             && long.TryParse(text[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out long a)
             && long.TryParse(text[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out long b)
             && a == first && b == last;
+    }
+
+    /// <summary>
+    /// Writes arrived blocks to the file in the order handed over, one after another and off the main thread,
+    /// while the download goes on: a slow disk then neither idles the connections nor freezes the frame, and
+    /// the passes keep their rhythm. Each block is freed as soon as it is written.
+    /// </summary>
+    private sealed class BlockWriter(FileStream file)
+    {
+        /// <summary>Completes when every block handed over so far is in the file; faults with the first write error.</summary>
+        public Task Tail { get; private set; } = Task.CompletedTask;
+
+        /// <summary>Blocks handed over and not yet written.</summary>
+        public int Pending { get; private set; }
+
+        public void Write(DownloadThreadData block)
+        {
+            Pending++;
+            Tail = WriteAfterAsync(Tail, block);
+        }
+
+        private async Task WriteAfterAsync(Task previous, DownloadThreadData block)
+        {
+            try
+            {
+                await previous;
+                await ((DownloadHandlerBuffer)block.Request.DownloadHandler!).WriteToAsync(file);
+            }
+            finally
+            {
+                block.Request.Dispose();
+                Pending--;
+            }
+        }
     }
 
     /// <summary>One block in flight of the ranged download.</summary>

@@ -10,6 +10,8 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private const int MaxUpFront = 16 * 1024 * 1024;
     private const int FirstSize = 16 * 1024;
 
+    private static long heldBytes;
+
     private readonly long maxLength;
     private byte[] buffer = [];
     private int length;
@@ -28,6 +30,9 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         this.maxLength = Math.Min(maxLength, Array.MaxLength);
     }
+
+    /// <summary>Bytes of body storage all buffers hold right now (for measuring downloads).</summary>
+    internal static long HeldBytes => Interlocked.Read(ref heldBytes);
 
     /// <summary>The most bytes this buffer takes.</summary>
     public long MaxLength => maxLength;
@@ -94,7 +99,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
                 if (--writers == 0 && returnAfterWrites is { } late)
                 {
                     returnAfterWrites = null;
-                    ArrayPool<byte>.Shared.Return(late);
+                    Return(late);
                 }
             }
         }
@@ -142,7 +147,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
             {
                 // A write still reading the storage returns it to the pool when it ends.
                 if (writers > 0) returnAfterWrites = buffer;
-                else ArrayPool<byte>.Shared.Return(buffer);
+                else Return(buffer);
             }
             buffer = [];
             length = 0;
@@ -153,9 +158,16 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     {
         if (size <= buffer.Length) return;
         var larger = ArrayPool<byte>.Shared.Rent(size);
+        Interlocked.Add(ref heldBytes, larger.Length);
         buffer.AsSpan(0, length).CopyTo(larger);
-        if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
+        if (buffer.Length > 0) Return(buffer);
         buffer = larger;
+    }
+
+    private static void Return(byte[] array)
+    {
+        Interlocked.Add(ref heldBytes, -array.Length);
+        ArrayPool<byte>.Shared.Return(array);
     }
 
     private string TooLong(long size) =>

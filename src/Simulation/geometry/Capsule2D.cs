@@ -5,7 +5,8 @@ namespace Vu;
 /// <summary>
 /// A 2D capsule: the points within <see cref="Radius"/> of the segment <see cref="Start"/>–<see cref="End"/>.
 /// It serves as an argument of <see cref="CollisionTools2D.OverlapSegmentCapusle(Fix2, Fix2, ref Capsule2D)"/>;
-/// it has no shape overlap or drawing of its own.
+/// it has no shape overlap or drawing of its own. Coordinates are meant to stay within about
+/// ±46341 units: squared lengths wrap beyond that.
 /// </summary>
 [Serializable]
 public struct Capsule2D : IShape, IEquatable<Capsule2D>

@@ -6,6 +6,7 @@ namespace Vu;
 /// <summary>
 /// A ray of the simulation plane. The direction is expected to be a unit vector and is never
 /// normalised. As a shape it stands for the segment from the origin to origin + direction × 10.
+/// Coordinates are meant to stay within about ±46341 units: squared lengths wrap beyond that.
 /// </summary>
 [Serializable]
 public struct Ray2D : IShape

@@ -3,7 +3,8 @@ namespace Vu;
 /// <summary>
 /// A circular sector: the angles from <see cref="RotateRad"/> to <see cref="RotateRad"/> + 2 ×
 /// <see cref="HalfRad"/> around <see cref="center"/>, up to <see cref="radius"/>. The cosine and sine of
-/// the half angle and the unit bisector are cached and kept consistent by the setters.
+/// the half angle and the unit bisector are cached and kept consistent by the setters. Coordinates
+/// are meant to stay within about ±46341 units: squared lengths wrap beyond that.
 /// </summary>
 [Serializable]
 public struct Sector

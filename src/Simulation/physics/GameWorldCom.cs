@@ -15,13 +15,13 @@ public sealed partial class GameWorldCom : Entity, IAwake<Aabb, string>
     private Aabb _aabb;
 
     /// <summary>The world's name from creation.</summary>
-    public string Name => _name;
+    internal string Name => _name;
 
     /// <summary>The spatial index component.</summary>
     public PhysicsWorldCom PhysicsWorld => _physicsWorld!;
 
     /// <summary>The rigid-body system component, or null once the world is being disposed.</summary>
-    public IRigidbodySystemCom? RigidbodySystem => _rigidbodySystem;
+    internal IRigidbodySystemCom? RigidbodySystem => _rigidbodySystem;
 
     /// <summary>The world's box from creation (without the index margin).</summary>
     public Aabb AABB => _aabb;

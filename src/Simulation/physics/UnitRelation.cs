@@ -15,19 +15,6 @@ public abstract class UnitRelation : TaskEntity, IAwake, IDestroy
     /// <summary>The unit's world, or null when the unit is not directly under a world.</summary>
     public GameWorldCom? World => _world;
 
-    /// <summary>
-    /// The units whose collider box lies within the circle, from this unit's world's index (the float radius
-    /// truncated to a fixed-point number); the caller disposes the list. The unit must lie directly under a
-    /// world.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">The component has no world.</exception>
-    protected ListComponent<UnitEntity> CircleCastAll(Fix2 center, float radius, int layerMask,
-        int minDepth = -2147483647, int maxDepth = 2147483647, UnitEntity? excludeUnit = null)
-    {
-        var world = _world ?? throw new InvalidOperationException("CircleCastAll needs a unit directly under a world");
-        return PhysicsQuery.OverlapCircle(center, FP.FromFloat(radius), layerMask, world.PhysicsWorld, minDepth, maxDepth, excludeUnit);
-    }
-
     /// <summary>Enables the component and binds it to its unit and the unit's world.</summary>
     /// <exception cref="InvalidOperationException">The component is not attached to a unit.</exception>
     public override void Awake()
@@ -36,6 +23,20 @@ public abstract class UnitRelation : TaskEntity, IAwake, IDestroy
         _unit = Parent as UnitEntity
             ?? throw new InvalidOperationException($"{GetType().Name} must be a component of a UnitEntity");
         _world = _unit.Parent as GameWorldCom;
+    }
+
+    /// <summary>
+    /// The units of this unit's world whose collider box lies closer to <paramref name="center"/> than the
+    /// radius (truncated to fixed point), in walk order; the caller disposes the list.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The component has no world (its unit is not directly under one).</exception>
+    protected ListComponent<UnitEntity> CircleCastAll(Fix2 center, float radius, int layerMask, int minDepth = -2147483647,
+        int maxDepth = 2147483647, UnitEntity? excludeUnit = null)
+    {
+        var world = _world
+            ?? throw new InvalidOperationException($"{GetType().Name} has no world: its unit is not directly under a world");
+        return PhysicsQuery.OverlapCircle(center, FP.FromFloat(radius), layerMask, world.PhysicsWorld, minDepth, maxDepth,
+            excludeUnit);
     }
 
     /// <summary>Drops the unit and the world.</summary>

@@ -129,7 +129,6 @@ public sealed class RangedDownloadTests : WebTestBase
         Assert.Contains(seen, s => s.OnDisk == 0 && s.Reported == 3 * MiB);
         var onDisk = seen.Select(s => s.OnDisk).ToArray();
         Assert.Equal(onDisk.Order(), onDisk);
-        Assert.All(onDisk, n => Assert.Equal(0, n % MiB));
         Assert.Equal(4 * MiB, seen[^1].Reported);
     }
 

@@ -177,6 +177,7 @@ public static class TestSystems
         typeof(OrderedSecondAwakeSystem),
         typeof(OrderedFirstDestroySystem),
         typeof(OrderedSecondDestroySystem),
+        typeof(Physics.CircleProbeAwakeSystem),
         typeof(Physics.RadarAwakeSystem),
     ];
 }

@@ -16,6 +16,8 @@ public sealed class SweptBoxTests
         { [1, 0], [1, 0.5, 2, 3], 0, [-1, 0, 1, 0] },       // touching, moving into it: t = 0
         { [-2, 0], [-2, 0, -1, 1], 0.5, [1, 0, -1, 0] },
         { [0, -3], [0, -3, 1, -1], 1.0 / 3, [0, 1, 0, -1] },
+        { [-4, -2], [-3, -3, -0.5, -1], 0.5, [1, 1, 0, -1] }, // x 0.125, then y 0.5: both +1, y's face −1
+        { [1, 0], [2, 0, 3, 1], 1, [-1, 0, 2, 0] },         // reaching the face at the very end still counts
     };
 
     [Theory]
@@ -63,6 +65,19 @@ public sealed class SweptBoxTests
     {
         Aabb a = Box(0, 0, 1, 1), b = Box(2, 0, 3, 1);
         Assert.False(CollisionTools2D.IntersectMovingAABBAABB(ref a, ref b, P(vx, vy), out _));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]    // sliding along the touching face: no axis gives a time
+    [InlineData(0, -1)]
+    [InlineData(-1, 0)]   // leaving the face: a.max.x ≤ b.min.x with a move away
+    [InlineData(-1, 1)]
+    public void Touching_boxes_without_a_move_into_the_face_give_no_contact(double vx, double vy)
+    {
+        Aabb a = Box(0, 0, 1, 1), b = Box(1, 0, 2, 1);
+        Assert.False(CollisionTools2D.IntersectMovingAABBAABB(ref a, ref b, P(vx, vy), out RaycastSimpleHit2D hit));
+        Assert.Equal(FP.Zero, hit.t);
+        Equal(Fix2.zero, hit.normal);
     }
 
     [Fact]

@@ -242,4 +242,30 @@ public sealed class DynamicSystemTests : IDisposable
             body.Dispose();
         }
     }
+
+    [Fact]
+    public void A_tick_allocates_nothing_once_pools_are_warm()
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        var random = new Random(3);
+        for (var i = 0; i < 200; i++)
+        {
+            var tile = world.CreateStaticUnit(i + 1, position: P.V(random.Next(1, 39) + 0.5, random.Next(1, 39) + 0.5), size: P.V(1, 1));
+            tile.Collider!.IsTrigger = i % 10 == 0;
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            var v = P.V(random.Next(2) == 0 ? -21 : 21, random.Next(2) == 0 ? -21 : 21);
+            var mover = world.CreateDynamicUnit(1000 + i, position: P.V(random.Next(1, 39) + 0.5, random.Next(1, 39) + 0.5),
+                size: P.V(0.8, 0.8), velocity: v);
+            mover.OnTouchEvent.AddListener(static (_, _) => { });
+        }
+
+        for (var tick = 0; tick < 60; tick++) world.LogicUpdate();
+        Assert.NotEmpty(System(world).TouchCollisionInfos);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

@@ -1,28 +1,21 @@
 using Engine;
 using Vu.Tests.Entities;
+using Vu.Tests.Geometry;
 
 namespace Vu.Tests.Physics;
 
-/// <summary>Short constructors for fixed-point values in physics tests.</summary>
+/// <summary>The geometry tests' short constructors, under the names the physics tests use.</summary>
 internal static class P
 {
-    public static FP F(double value) => FP.FromRaw((long)System.Math.Round(value * 4294967296.0));
+    public static FP F(double value) => G.F(value);
 
-    public static Fix2 V(double x, double y) => new(F(x), F(y));
+    public static Fix2 V(double x, double y) => G.P(x, y);
 
-    public static Aabb Box(double x0, double y0, double x1, double y1) => new(F(x0), F(y0), F(x1), F(y1));
+    public static Aabb Box(double x0, double y0, double x1, double y1) => G.Box(x0, y0, x1, y1);
 
-    public static void Equal(Fix2 expected, Fix2 actual)
-    {
-        Assert.Equal(expected.x.RawValue, actual.x.RawValue);
-        Assert.Equal(expected.y.RawValue, actual.y.RawValue);
-    }
+    public static void Equal(Fix2 expected, Fix2 actual) => G.Equal(expected, actual);
 
-    public static void Equal(Aabb expected, Aabb actual)
-    {
-        Equal(expected.min, actual.min);
-        Equal(expected.max, actual.max);
-    }
+    public static void Equal(Aabb expected, Aabb actual) => G.Equal(expected, actual);
 }
 
 /// <summary>

@@ -36,6 +36,14 @@ public sealed class QuadTreeTests : IDisposable
     }
 
     [Fact]
+    public void Root_construction_logs_the_root_box_the_levels_and_the_side()
+    {
+        _scope.World(0, 0, 100, 60);
+        // Centre (50, 30), side 128: min (-14, -34), max (114, 94).
+        Assert.Contains("min: (-14.0, -34.0), max: (114.0, 94.0) | 8 | 128", _scope.Lines(Engine.LogKind.Info));
+    }
+
+    [Fact]
     public void A_3_by_3_unit_lands_in_a_node_of_side_8_never_4()
     {
         var world = _scope.World(0, 0, 100, 60);

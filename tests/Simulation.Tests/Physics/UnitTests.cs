@@ -187,7 +187,7 @@ public sealed class RadarAwakeSystem : AwakeSystem<Radar>
 }
 
 [Collection(StaticStateCollection.Name)]
-public sealed class CircleCastTests : IDisposable
+public sealed class UnitCircleCastTests : IDisposable
 {
     private readonly PhysicsScope _scope = new();
 
