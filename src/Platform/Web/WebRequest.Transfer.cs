@@ -50,8 +50,10 @@ public sealed partial class WebRequest
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            // An abort or the time-out has ended the request already with its own text.
-            Finish(WebRequestResult.ConnectionError, AbortedError);
+            // An abort ends the request before it cancels the transfer, so a request still running here was
+            // cut by its time-out; the time-out's own callback may not have run yet, as the client's
+            // callbacks on the same token run first and can wake this transfer on another thread.
+            Finish(WebRequestResult.ConnectionError, TimeoutError);
         }
         catch (DownloadHandlerException e)
         {

@@ -24,6 +24,8 @@ public sealed partial class WebRequest : IDisposable
     /// <summary>Error text of a request ended by <see cref="Abort"/> or by disposing it while running.</summary>
     public const string AbortedError = "Request aborted";
 
+    private const long MaxTimerMilliseconds = uint.MaxValue - 1L;
+
     private readonly Lock gate = new();
     private readonly Uri? uri;
     private readonly string? urlError;
@@ -162,7 +164,8 @@ public sealed partial class WebRequest : IDisposable
         if (timeout > 0)
         {
             cts.Token.Register(static s => ((WebRequest)s!).OnCancelled(), this);
-            cts.CancelAfter(TimeSpan.FromSeconds(timeout));
+            // The timer reaches about 49 days at most; a longer time-out waits that long.
+            cts.CancelAfter(TimeSpan.FromMilliseconds(Math.Min(timeout * 1000L, MaxTimerMilliseconds)));
         }
         _ = Task.Run(() => RunAsync(uri, cts.Token));
     }

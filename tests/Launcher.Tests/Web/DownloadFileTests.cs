@@ -58,6 +58,18 @@ public sealed class DownloadFileTests : WebTestBase
     }
 
     [Fact]
+    public void Size_zero_without_a_file_sends_only_the_get()
+    {
+        var data = Pattern(3000);
+        Server.RouteFile("/f", data);
+
+        Engine.Run(() => DownloadFile(Server.Url("/f"), Target, totalSize: 0));
+
+        Assert.Equal(["GET"], Server.Seen.Select(s => s.Method));
+        Assert.Equal(data, File.ReadAllBytes(Target));
+    }
+
+    [Fact]
     public void An_error_page_never_lands_in_the_file()
     {
         var old = Pattern(100, seed: 9);

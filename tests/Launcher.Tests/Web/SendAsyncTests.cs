@@ -61,6 +61,18 @@ public sealed class SendAsyncTests : WebTestBase
         Assert.Equal(2, Warnings.Count);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(5_000_000)]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void Any_time_out_lets_a_quick_answer_through(int timeoutSecond)
+    {
+        Server.RouteText("/status", "1");
+
+        Assert.Equal("1", Engine.Run(() => HttpGet(Server.Url("/status"), timeoutSecond: timeoutSecond)));
+    }
+
     [Fact]
     public void Time_out_is_a_connection_error_per_attempt()
     {
