@@ -1,173 +1,136 @@
-using Engine;
-using Vu;
-
 namespace Vu.Velmora;
 
 /// <summary>
-/// The sample's world: an arena closed by walls (the left and bottom ones with their faces on coordinate
-/// 0), a few inner walls, trigger zones, and units moving on diagonal headings that bounce off whatever
-/// they touch. It knows nothing of the frame loop: <see cref="Tick"/> runs one simulation step.
+/// One game world of the sample: walls, trigger zones and moving bodies in a <see cref="GameWorldCom"/>.
+/// Movers bounce: a touch turns the velocity component that pointed into the contact face away from it,
+/// so bodies keep moving around the arena; triggers only count who crosses them.
 /// </summary>
 public sealed class Arena : IDisposable
 {
-    /// <summary>Width of the arena.</summary>
-    public const int Width = 48;
-
-    /// <summary>Height of the arena.</summary>
-    public const int Height = 32;
-
-    private const int WallLayer = 0;
-    private const int MoverLayer = 1;
-    private const int TriggerLayer = 2;
+    private static readonly Action<UnitEntity, CollisionInfo> OnTouch = HandleTouch;
+    private static readonly Action<UnitEntity, CollisionInfo> OnIntersect = HandleIntersect;
 
     private readonly List<UnitEntity> _walls = [];
     private readonly List<UnitEntity> _triggers = [];
     private readonly List<UnitEntity> _movers = [];
-    // Ticks left to show a unit's contact colour.
-    private readonly Dictionary<UnitEntity, int> _touchGlow = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<UnitEntity, int> _intersectGlow = new(ReferenceEqualityComparer.Instance);
-    // Normals touched by each mover in the current tick; headings are turned after the tick.
-    private readonly Dictionary<UnitEntity, Fix2> _touchedNormals = new(ReferenceEqualityComparer.Instance);
 
-    private Arena(GameWorldCom world) => World = world;
+    /// <summary>Creates an empty world over <paramref name="box"/> below <paramref name="parent"/> (an entity with a domain).</summary>
+    public Arena(Entity parent, Aabb box, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArenaLayers.ApplyCrossRules();
+        World = parent.AddChild<GameWorldCom, Aabb, string>(box, name);
+    }
 
-    /// <summary>The game world.</summary>
+    /// <summary>The simulated world.</summary>
     public GameWorldCom World { get; }
 
-    /// <summary>The walls (static, solid).</summary>
+    /// <summary>The walls, in creation order.</summary>
     public IReadOnlyList<UnitEntity> Walls => _walls;
 
-    /// <summary>The trigger zones.</summary>
+    /// <summary>The trigger zones, in creation order.</summary>
     public IReadOnlyList<UnitEntity> Triggers => _triggers;
 
-    /// <summary>The moving units.</summary>
+    /// <summary>The moving bodies, in creation order.</summary>
     public IReadOnlyList<UnitEntity> Movers => _movers;
 
-    /// <summary>Number of ticks run.</summary>
-    public int TickCount { get; private set; }
+    /// <summary>Ticks run so far.</summary>
+    public long TickCount { get; private set; }
 
-    /// <summary>Touch events seen so far.</summary>
-    public int TouchEvents { get; private set; }
-
-    /// <summary>Intersect events seen so far.</summary>
-    public int IntersectEvents { get; private set; }
-
-    /// <summary>Builds the arena under <paramref name="parent"/> (an entity with a domain, e.g. the framework's scene).</summary>
-    public static Arena Create(Entity parent, int moverCount = 36, int seed = 7)
+    /// <summary>A wall filling the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public UnitEntity AddWall(long id, Fix2 min, Fix2 max)
     {
-        var world = parent.AddChild<GameWorldCom, Aabb, string>(new Aabb(FP.Zero, FP.Zero, Width, Height), "Velmora");
-        var arena = new Arena(world);
-        arena.Build(moverCount, seed);
-        return arena;
+        var unit = World.CreateStaticUnit(id, position: Center(min, max), layer: ArenaLayers.Wall, size: max - min);
+        return Mark(unit, UnitKind.Wall, _walls);
     }
 
-    private void Build(int moverCount, int seed)
+    /// <summary>
+    /// The four outer walls of a room from (0, 0) to (<paramref name="width"/>, <paramref name="height"/>),
+    /// one unit thick and outside it, so their inner faces lie on x = 0, y = 0, x = width and y = height;
+    /// ids <paramref name="firstId"/> to <paramref name="firstId"/> + 3. Returns the next free id.
+    /// </summary>
+    public long AddRoomWalls(long firstId, int width, int height)
     {
-        long id = 1;
-        // The outer walls: faces on x = 0, y = 0, x = Width and y = Height.
-        AddWall(ref id, -1, -1, 0, Height + 1);
-        AddWall(ref id, -1, -1, Width + 1, 0);
-        AddWall(ref id, Width, -1, Width + 1, Height + 1);
-        AddWall(ref id, -1, Height, Width + 1, Height + 1);
-        // Inner walls.
-        AddWall(ref id, 10, 8, 11, 24);
-        AddWall(ref id, 22, 14, 30, 15);
-        AddWall(ref id, 36, 4, 37, 12);
-        AddWall(ref id, 36, 20, 44, 21);
-
-        foreach (var (x, y) in new[] { (4, 4), (16, 22), (26, 4), (40, 26), (18, 10) })
-        {
-            var trigger = World.CreateStaticUnit(id++, position: new Fix2(x + 1, y + 1), layer: TriggerLayer, size: new Fix2(2, 2));
-            trigger.Collider!.IsTrigger = true;
-            trigger.OnIntersectEvent.AddListener(OnTriggerIntersect);
-            _triggers.Add(trigger);
-        }
-
-        var random = FixRandom.New(seed);
-        var speed = (FP)6;
-        for (var i = 0; i < moverCount; i++)
-        {
-            // Two rows of start cells, clear of every wall and of each other.
-            var cell = i % 18;
-            var row = (i / 18) % 2;
-            var position = new Fix2(FP.Half + 2 + cell * (FP)2.5, (FP)3 + row * (FP)24);
-            var heading = new Fix2(random.Next(0, 2) == 0 ? -speed : speed, random.Next(0, 2) == 0 ? -speed : speed);
-            var mover = World.CreateDynamicUnit(id++, position: position, layer: MoverLayer,
-                size: new Fix2(FP.FromRaw(3435973837), FP.FromRaw(3435973837)), velocity: heading);
-            mover.OnTouchEvent.AddListener(OnMoverTouch);
-            mover.OnIntersectEvent.AddListener(OnMoverIntersect);
-            _movers.Add(mover);
-        }
+        AddWall(firstId, new Fix2(-1, -1), new Fix2(0, height + 1));
+        AddWall(firstId + 1, new Fix2(width, -1), new Fix2(width + 1, height + 1));
+        AddWall(firstId + 2, new Fix2(0, -1), new Fix2(width, 0));
+        AddWall(firstId + 3, new Fix2(0, height), new Fix2(width, height + 1));
+        return firstId + 4;
     }
 
-    private void AddWall(ref long id, int x0, int y0, int x1, int y1)
+    /// <summary>A trigger zone filling the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public UnitEntity AddTrigger(long id, Fix2 min, Fix2 max)
     {
-        var size = new Fix2(x1 - x0, y1 - y0);
-        var center = new Fix2((FP)(x0 + x1) / 2, (FP)(y0 + y1) / 2);
-        _walls.Add(World.CreateStaticUnit(id++, position: center, layer: WallLayer, size: size));
+        var unit = World.CreateStaticUnit(id, position: Center(min, max), layer: ArenaLayers.Trigger, size: max - min);
+        unit.Collider!.IsTrigger = true;
+        return Mark(unit, UnitKind.Trigger, _triggers);
     }
 
-    /// <summary>One simulation step; then every mover that touched something turns away from it.</summary>
+    /// <summary>A moving body of <paramref name="size"/> centred at <paramref name="center"/>.</summary>
+    public UnitEntity AddMover(long id, Fix2 center, Fix2 size, int layer, Fix2 velocity)
+    {
+        var unit = World.CreateDynamicUnit(id, position: center, layer: layer, size: size, velocity: velocity);
+        return Mark(unit, UnitKind.Mover, _movers);
+    }
+
+    /// <summary>One simulation tick of the world.</summary>
     public void Tick()
     {
-        _touchedNormals.Clear();
-        World.LogicUpdate();
-        foreach (var (mover, normal) in _touchedNormals)
-        {
-            var body = mover.Rigidbody!;
-            var v = body.Velocity;
-            if (normal.x > FP.Zero) v.x = FP.Abs(v.x);
-            else if (normal.x < FP.Zero) v.x = -FP.Abs(v.x);
-            if (normal.y > FP.Zero) v.y = FP.Abs(v.y);
-            else if (normal.y < FP.Zero) v.y = -FP.Abs(v.y);
-            body.Velocity = v;
-        }
-
-        Fade(_touchGlow);
-        Fade(_intersectGlow);
         TickCount++;
-    }
-
-    private void OnMoverTouch(UnitEntity other, CollisionInfo info)
-    {
-        TouchEvents++;
-        var self = info.Unit.Entity!;
-        // The normal points away from what was touched, as seen from this unit.
-        var n = _touchedNormals.GetValueOrDefault(self);
-        _touchedNormals[self] = new Fix2(n.x + info.CollisionNormal.x, n.y + info.CollisionNormal.y);
-        _touchGlow[self] = 6;
-        _touchGlow[other] = 6;
-    }
-
-    private void OnMoverIntersect(UnitEntity other, CollisionInfo info)
-    {
-        IntersectEvents++;
-        _intersectGlow[info.Unit.Entity!] = 6;
-    }
-
-    private void OnTriggerIntersect(UnitEntity other, CollisionInfo info) => _intersectGlow[info.Unit.Entity!] = 6;
-
-    private static void Fade(Dictionary<UnitEntity, int> glow)
-    {
-        foreach (var unit in glow.Keys.ToList())
-        {
-            if (--glow[unit] <= 0) glow.Remove(unit);
-        }
-    }
-
-    /// <summary>Draws every collider box on the view's x/z plane; contacts show in colour.</summary>
-    public void Draw()
-    {
-        foreach (var wall in _walls) wall.Collider!.Aabb.Draw(_touchGlow.ContainsKey(wall) ? Color.Red : Color.Gray);
-        foreach (var trigger in _triggers)
-            trigger.Collider!.Aabb.Draw(_intersectGlow.ContainsKey(trigger) ? Color.Yellow : Color.Green);
-        foreach (var mover in _movers)
-        {
-            var colour = _touchGlow.ContainsKey(mover) ? Color.Red : _intersectGlow.ContainsKey(mover) ? Color.Yellow : Color.Cyan;
-            mover.Collider!.Aabb.Draw(colour);
-        }
+        World.LogicUpdate();
     }
 
     /// <summary>Disposes the world with all its units.</summary>
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        if (World.IsDisposed) return;
+        World.Dispose();
+        _walls.Clear();
+        _triggers.Clear();
+        _movers.Clear();
+    }
+
+    private UnitEntity Mark(UnitEntity unit, UnitKind kind, List<UnitEntity> list)
+    {
+        unit.SetUserPoint(new UnitMarks(this, kind));
+        unit.OnTouchEvent.AddListener(OnTouch);
+        unit.OnIntersectEvent.AddListener(OnIntersect);
+        list.Add(unit);
+        return unit;
+    }
+
+    private static Fix2 Center(Fix2 min, Fix2 max) => new((min.x + max.x) * FP.Half, (min.y + max.y) * FP.Half);
+
+    // The event's record belongs to the receiving unit: its normal points from the other unit back to it.
+    private static void HandleTouch(UnitEntity other, CollisionInfo info)
+    {
+        var unit = info.Unit.Entity;
+        if (unit?.UserPoint<UnitMarks>() is not { } marks) return;
+        marks.LastTouchTick = marks.Arena.TickCount;
+        marks.Touches++;
+        if (unit.Rigidbody is { IsDynamic: true } body) body.Velocity = Bounce(body.Velocity, info.CollisionNormal);
+    }
+
+    private static void HandleIntersect(UnitEntity other, CollisionInfo info)
+    {
+        if (info.Unit.Entity?.UserPoint<UnitMarks>() is not { } marks) return;
+        marks.LastIntersectTick = marks.Arena.TickCount;
+        marks.Intersects++;
+    }
+
+    /// <summary>
+    /// The velocity after a touch with <paramref name="normal"/>: on each axis where the normal is set the
+    /// component takes the normal's sign, so it points away from the face (touching the same face again
+    /// changes nothing).
+    /// </summary>
+    public static Fix2 Bounce(Fix2 velocity, Fix2 normal)
+    {
+        var x = velocity.x;
+        var y = velocity.y;
+        if (normal.x > FP.Zero) x = FP.Abs(x);
+        else if (normal.x < FP.Zero) x = -FP.Abs(x);
+        if (normal.y > FP.Zero) y = FP.Abs(y);
+        else if (normal.y < FP.Zero) y = -FP.Abs(y);
+        return new Fix2(x, y);
+    }
 }

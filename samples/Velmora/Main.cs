@@ -2,32 +2,42 @@ using Engine;
 
 namespace Vu.Velmora;
 
-/// <summary>The game's entry point, called once the launcher has loaded the game assemblies.</summary>
+/// <summary>The entry type of the game assembly, called by the launcher's hand-over.</summary>
 public static class Main
 {
-    /// <summary>Name of the engine scene that shows the arena.</summary>
-    public const string SceneName = "Velmora";
+    /// <summary>The name of the scene object that runs the game.</summary>
+    public const string ObjectName = "Velmora";
 
-    /// <summary>The running arena, or null before <see cref="SetupAsEntryPoint"/>.</summary>
-    public static Arena? Arena { get; private set; }
+    /// <summary>The game's first scene, which the launcher loads right after handing over.</summary>
+    public const string FirstSceneName = "Scene_Init";
+
+    private static ArenaRunner? runner;
+
+    /// <summary>The running game's arena, or null before start or after its object is gone.</summary>
+    public static Arena? Arena => runner.IsAlive() ? runner.Arena : null;
 
     /// <summary>
-    /// Starts the entity framework (when not yet started), builds the arena and loads the engine scene that
-    /// ticks it at the fixed step and draws it.
+    /// Starts the game in the running engine: the entity framework (unless an earlier start left it
+    /// running), the sample arena below the framework's scene, and the scene object whose behaviour ticks
+    /// and draws it; the object survives scene loads. It registers the game's first scene
+    /// (<see cref="FirstSceneName"/>, empty: the game lives on that object) unless one is registered. The
+    /// view looks down onto the x/z plane at the whole room. A second call replaces the running game.
     /// </summary>
+    /// <exception cref="InvalidOperationException">No engine host is running.</exception>
     public static void SetupAsEntryPoint()
     {
-        var scene = Framework.IsStarted ? Framework.Scene! : Framework.Start();
-        SceneManager.Register(SceneName, () =>
-        {
-            Arena?.Dispose();
-            Arena = Arena.Create(scene);
-            var root = new SceneObject("Velmora");
-            root.AddComponent<ArenaView>().Arena = Arena;
-        });
-        var camera = EngineHost.Current.Camera;
-        camera.Center = new System.Numerics.Vector2(Vu.Velmora.Arena.Width / 2f, Vu.Velmora.Arena.Height / 2f);
-        camera.ViewHeight = Vu.Velmora.Arena.Height + 4;
-        SceneManager.LoadScene(SceneName);
+        var host = EngineHost.Current;
+        var scene = Framework.Scene ?? Framework.Start(sceneName: "Velmora");
+
+        if (!SceneManager.IsRegistered(FirstSceneName)) SceneManager.Register(FirstSceneName, static () => { });
+        if (runner.IsAlive()) EngineObject.Destroy(runner.SceneObject);
+        var arena = SampleArena.Build(scene);
+        var obj = new SceneObject(ObjectName) { SurvivesSceneLoad = true };
+        runner = obj.AddComponent<ArenaRunner>();
+        runner.Arena = arena;
+
+        host.Camera.Plane = ViewPlane.XZ;
+        host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, SampleArena.Height / 2f);
+        host.Camera.ViewHeight = SampleArena.Height + 3f;
     }
 }

@@ -4,15 +4,16 @@ using Engine;
 namespace Velmora.App;
 
 /// <summary>The desktop program's own command-line options; unknown arguments are left to the game.</summary>
-internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPlane Plane, string? Error)
+internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPlane Plane, string? Error, bool Demo = false)
 {
-    public const string Usage = "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy]";
+    public const string Usage = "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy] [--scene velmora|demo]";
 
     public static AppArguments Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
         string? screenshot = null;
         var plane = ViewPlane.XZ;
+        var demo = false;
         for (var i = 0; i < args.Count; i++)
         {
             string? Next() => i + 1 < args.Count ? args[++i] : null;
@@ -33,9 +34,15 @@ internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPla
                     else if (value is "xy") plane = ViewPlane.XY;
                     else return new(null, null, plane, "--plane takes xz or xy.");
                     break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene is "velmora") demo = false;
+                    else if (scene is "demo") demo = true;
+                    else return new(null, null, plane, "--scene takes velmora or demo.");
+                    break;
             }
         }
         if (screenshot is not null && frames is null) frames = 3;
-        return new(frames, screenshot, plane, null);
+        return new(frames, screenshot, plane, null, demo);
     }
 }

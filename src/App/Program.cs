@@ -2,10 +2,11 @@ using Engine;
 using Velmora.App;
 
 // The desktop program: opens the window and runs the frame loop at 60 frames per second until the window is
-// closed (close button or Escape). Until the launcher hands over to the game assemblies, it starts the sample game.
+// closed (close button or Escape). Until the launcher hands over to the game, it starts the sample game itself.
 //   --frames N         quit after N frames
 //   --screenshot PATH  write the last frame to an image file (PNG) before quitting (exit code 1 if it cannot be)
 //   --plane xy|xz      start in that view plane (Tab switches at run time)
+//   --scene demo       show the engine's demo scene instead of the sample game
 var settings = AppArguments.Parse(args);
 if (settings.Error is not null)
 {
@@ -31,9 +32,16 @@ using var host = EngineHost.Start(new EngineOptions
     CommandLineArgs = [Environment.ProcessPath ?? "Velmora.App", .. args],
     MaximumDeltaTime = 1.0 / 3,
 });
+if (settings.Demo)
+{
+    DemoScene.Register();
+    SceneManager.LoadScene(DemoScene.Name);
+}
+else
+{
+    Vu.Velmora.Main.SetupAsEntryPoint();
+}
 host.Camera.Plane = settings.Plane;
-DemoScene.Register();
-Vu.Velmora.Main.SetupAsEntryPoint();
 if (settings.Frames is { } frames) QuitAfter(frames, settings.ScreenshotPath, window).Forget();
 return host.Run();
 

@@ -1,130 +1,153 @@
-using System.Buffers.Binary;
-using System.IO.Hashing;
-
 namespace Vu.Velmora.Replay;
 
 /// <summary>
-/// A scripted, seeded scenario for determinism checks: a walled world with inner walls, trigger zones and
-/// a few hundred dynamic units on several layers (some layer pairs ignore each other, one passes through
-/// another), whose units turn away from what they touch. After every tick the raw state (positions,
-/// velocities, and every touch and intersect event in the order raised) is hashed with XxHash64; equal
-/// runs give equal hashes on any machine.
+/// A scripted, seeded world for determinism checks: a 64 × 64 room (walls on the edges with their inner
+/// faces on 0 and 64), randomly placed blocks and trigger zones, and a few hundred bouncing bodies on the
+/// three mover layers, run for a fixed number of ticks. Everything it draws comes from one
+/// <see cref="FixRandom"/> seeded with <see cref="Seed"/>, so the same settings give the same world.
 /// </summary>
-public sealed class ReplayScenario : IDisposable
+public sealed class ReplayScenario
 {
-    private const int Size = 120;
-    private readonly GameWorldCom _world;
-    private readonly List<UnitEntity> _movers = [];
-    private readonly Dictionary<UnitEntity, Fix2> _turns = new(ReferenceEqualityComparer.Instance);
-    private readonly XxHash64 _tickHash = new();
-    private readonly XxHash64 _runHash = new();
-    private readonly byte[] _buffer = new byte[40];
+    /// <summary>The seed of the standard scenario.</summary>
+    public const int DefaultSeed = 13;
 
-    /// <summary>Builds the scenario under <paramref name="parent"/> (an entity with a domain).</summary>
-    public ReplayScenario(Entity parent, int seed = 20260501, int moverCount = 300)
+    /// <summary>Bodies in the standard scenario.</summary>
+    public const int DefaultMoverCount = 300;
+
+    /// <summary>Ticks of the standard scenario.</summary>
+    public const int DefaultTickCount = 3000;
+
+    /// <summary>The room's side length.</summary>
+    public const int Side = 64;
+
+    private const int BlockCount = 150;
+    private const int TriggerCount = 24;
+    private const int MaxPlacementTries = 200;
+
+    /// <summary>A scenario; the defaults give the standard one.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A count is negative.</exception>
+    public ReplayScenario(int seed = DefaultSeed, int moverCount = DefaultMoverCount, int tickCount = DefaultTickCount)
     {
-        _world = parent.AddChild<GameWorldCom, Aabb, string>(new Aabb(FP.Zero, FP.Zero, Size, Size), "Replay");
-        // Movers of layers 1 and 3 ignore each other; layer 2 passes through layer 3.
-        PhysicsSettings.IgnoreLayerCollision(1, 3);
-        PhysicsSettings.SetCross(2, 3);
-        var random = FixRandom.New(seed);
-        long id = 1;
-        AddWall(ref id, -1, -1, 0, Size + 1);
-        AddWall(ref id, -1, -1, Size + 1, 0);
-        AddWall(ref id, Size, -1, Size + 1, Size + 1);
-        AddWall(ref id, -1, Size, Size + 1, Size + 1);
-        for (var i = 0; i < 40; i++)
+        ArgumentOutOfRangeException.ThrowIfNegative(moverCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(tickCount);
+        Seed = seed;
+        MoverCount = moverCount;
+        TickCount = tickCount;
+    }
+
+    /// <summary>The seed of the world's generator.</summary>
+    public int Seed { get; }
+
+    /// <summary>Bodies placed (fewer when the room has no free place left for one).</summary>
+    public int MoverCount { get; }
+
+    /// <summary>Ticks run by <see cref="Run"/>.</summary>
+    public int TickCount { get; }
+
+    /// <summary>Builds the scenario's world below <paramref name="parent"/> (an entity with a domain).</summary>
+    public Arena Build(Entity parent)
+    {
+        var rng = FixRandom.New(Seed);
+        var arena = new Arena(parent, new Aabb(new Fix2(-2, -2), new Fix2(Side + 2, Side + 2)), "Replay");
+        var id = arena.AddRoomWalls(1, Side, Side);
+
+        var solid = new List<Aabb>();
+        for (var i = 0; i < BlockCount; i++)
         {
-            int x = random.Next(4, Size - 12), y = random.Next(4, Size - 12);
-            if (random.Next(0, 2) == 0) AddWall(ref id, x, y, x + random.Next(2, 10), y + 1);
-            else AddWall(ref id, x, y, x + 1, y + random.Next(2, 10));
+            // Blocks may stand on the room's edges (faces on 0) and may touch each other.
+            var w = rng.Next(1, 4);
+            var h = rng.Next(1, 4);
+            var x = rng.Next(0, Side - w + 1);
+            var y = rng.Next(0, Side - h + 1);
+            var box = new Aabb(new Fix2(x, y), new Fix2(x + w, y + h));
+            solid.Add(box);
+            arena.AddWall(id++, box.min, box.max);
         }
 
-        for (var i = 0; i < 25; i++)
+        id = 10_000;
+        for (var i = 0; i < TriggerCount; i++)
         {
-            var trigger = _world.CreateStaticUnit(id++, position: new Fix2(random.Next(2, Size - 2), random.Next(2, Size - 2)),
-                layer: 4, size: new Fix2(random.Next(1, 4), random.Next(1, 4)));
-            trigger.Collider!.IsTrigger = true;
-            Watch(trigger);
+            var w = rng.Next(2, 5);
+            var h = rng.Next(2, 5);
+            var x = rng.Next(0, Side - w + 1);
+            var y = rng.Next(0, Side - h + 1);
+            arena.AddTrigger(id++, new Fix2(x, y), new Fix2(x + w, y + h));
         }
 
-        var size = new Fix2(FP.FromRaw(3435973837), FP.FromRaw(3435973837));
-        for (var i = 0; i < moverCount; i++)
+        id = 100_000;
+        int[] layers = [ArenaLayers.Runner, ArenaLayers.Scout, ArenaLayers.Ghost];
+        for (var i = 0; i < MoverCount; i++)
         {
-            var position = new Fix2(random.Next((FP)2, (FP)(Size - 2)), random.Next((FP)2, (FP)(Size - 2)));
-            var velocity = new Fix2(random.Next((FP)(-12), (FP)12), random.Next((FP)(-12), (FP)12));
-            var mover = _world.CreateDynamicUnit(id++, position: position, layer: 1 + i % 3, size: size, velocity: velocity);
-            Watch(mover);
-            _movers.Add(mover);
+            var size = new FP(rng.Next(4, 10)) / 10;
+            if (!TryPlace(rng, solid, size, out var box)) break;
+            solid.Add(box);
+            var speed = new FP(rng.Next(2, 31));
+            // Headings on a 1/16 grid of directions; a zero component would make a body that never turns.
+            var dx = new FP(rng.Next(1, 17)) / 16 * (rng.Next(0, 2) == 0 ? -1 : 1);
+            var dy = new FP(rng.Next(1, 17)) / 16 * (rng.Next(0, 2) == 0 ? -1 : 1);
+            arena.AddMover(id++, box.Center, new Fix2(size, size), layers[i % layers.Length], new Fix2(speed * dx, speed * dy));
+        }
+
+        return arena;
+    }
+
+    /// <summary>
+    /// Builds the world, runs <see cref="TickCount"/> ticks hashing the state after each one, disposes the
+    /// world and returns the hashes. <paramref name="onTick"/> sees each tick's number (from 1) and hash.
+    /// </summary>
+    public ReplayResult Run(Entity parent, Action<int, ulong>? onTick = null)
+    {
+        var arena = Build(parent);
+        try
+        {
+            var recorder = new StateRecorder(arena);
+            var hashes = new ulong[TickCount];
+            for (var tick = 1; tick <= TickCount; tick++)
+            {
+                recorder.BeginTick();
+                arena.Tick();
+                var hash = recorder.EndTick(tick);
+                hashes[tick - 1] = hash;
+                onTick?.Invoke(tick, hash);
+            }
+
+            return new ReplayResult(recorder.RunHash, hashes, arena.Movers.Count, recorder.ContactCount);
+        }
+        finally
+        {
+            arena.Dispose();
         }
     }
 
-    /// <summary>The world of the scenario.</summary>
-    public GameWorldCom World => _world;
-
-    /// <summary>The hash of everything seen so far.</summary>
-    public ulong RunHash => _runHash.GetCurrentHashAsUInt64();
-
-    /// <summary>Runs one tick and returns the hash of its state and events.</summary>
-    public ulong Tick()
+    // A free spot on the 1/8 grid for a body of the size: inside the room, overlapping no block and no
+    // body placed before (touching is allowed).
+    private static bool TryPlace(FixRandom rng, List<Aabb> solid, FP size, out Aabb box)
     {
-        _turns.Clear();
-        _world.LogicUpdate();
-        foreach (var (mover, normal) in _turns)
+        var span = (Side - size) * 8;
+        for (var attempt = 0; attempt < MaxPlacementTries; attempt++)
         {
-            if (mover.IsDisposed) continue;
-            var body = mover.Rigidbody!;
-            var v = body.Velocity;
-            if (normal.x != FP.Zero) v.x = normal.x > FP.Zero ? FP.Abs(v.x) : -FP.Abs(v.x);
-            if (normal.y != FP.Zero) v.y = normal.y > FP.Zero ? FP.Abs(v.y) : -FP.Abs(v.y);
-            body.Velocity = v;
+            var x = new FP(rng.Next(0, span.AsInt() + 1)) / 8;
+            var y = new FP(rng.Next(0, span.AsInt() + 1)) / 8;
+            box = new Aabb(new Fix2(x, y), new Fix2(x + size, y + size));
+            var free = true;
+            foreach (var other in solid)
+            {
+                if (!box.Overlaps(other)) continue;
+                free = false;
+                break;
+            }
+
+            if (free) return true;
         }
 
-        foreach (var mover in _movers)
-        {
-            var p = mover.Trans.Position;
-            var v = mover.Rigidbody!.Velocity;
-            Append(_tickHash, 0, mover.Id, p.x.RawValue, p.y.RawValue, v.x.RawValue, v.y.RawValue);
-        }
-
-        var hash = _tickHash.GetCurrentHashAsUInt64();
-        _tickHash.Reset();
-        BinaryPrimitives.WriteUInt64LittleEndian(_buffer, hash);
-        _runHash.Append(_buffer.AsSpan(0, 8));
-        return hash;
-    }
-
-    /// <summary>Disposes the world.</summary>
-    public void Dispose() => _world.Dispose();
-
-    private void AddWall(ref long id, int x0, int y0, int x1, int y1) =>
-        _world.CreateStaticUnit(id++, position: new Fix2((FP)(x0 + x1) / 2, (FP)(y0 + y1) / 2), layer: 0,
-            size: new Fix2(x1 - x0, y1 - y0));
-
-    private void Watch(UnitEntity unit)
-    {
-        unit.OnTouchEvent.AddListener((other, info) =>
-        {
-            Record(1, info);
-            var self = info.Unit.Entity!;
-            var n = _turns.GetValueOrDefault(self);
-            _turns[self] = n + info.CollisionNormal;
-        });
-        unit.OnIntersectEvent.AddListener((other, info) => Record(2, info));
-    }
-
-    private void Record(long kind, CollisionInfo info) =>
-        Append(_tickHash, kind, info.Unit.Entity!.Id, info.CollisionUnit.Entity!.Id, 0,
-            info.CollisionNormal.x.RawValue, info.CollisionNormal.y.RawValue);
-
-    private void Append(XxHash64 hash, long kind, long a, long b, long c, long d, long e)
-    {
-        var span = _buffer.AsSpan();
-        BinaryPrimitives.WriteInt64LittleEndian(span, kind ^ (a << 8));
-        BinaryPrimitives.WriteInt64LittleEndian(span[8..], b);
-        BinaryPrimitives.WriteInt64LittleEndian(span[16..], c);
-        BinaryPrimitives.WriteInt64LittleEndian(span[24..], d);
-        BinaryPrimitives.WriteInt64LittleEndian(span[32..], e);
-        hash.Append(span);
+        box = default;
+        return false;
     }
 }
+
+/// <summary>The hashes of one replay run.</summary>
+/// <param name="RunHash">The hash over every tick's state, in tick order.</param>
+/// <param name="TickHashes">The hash of each tick's state, tick 1 first.</param>
+/// <param name="MoverCount">Bodies in the world.</param>
+/// <param name="ContactCount">Contact events over the whole run.</param>
+public sealed record ReplayResult(ulong RunHash, IReadOnlyList<ulong> TickHashes, int MoverCount, long ContactCount);

@@ -67,10 +67,12 @@ public sealed class DesktopProgramTests
         Assert.Contains("Velmora cannot open its window:", run.Stderr);
     }
 
-    [Fact]
-    public void Bad_program_arguments_give_the_usage_and_exit_code_2()
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--scene", "nowhere")]
+    public void Bad_program_arguments_give_the_usage_and_exit_code_2(string option, string value)
     {
-        var run = RunProgram(null, "--frames", "zero");
+        var run = RunProgram(null, option, value);
 
         Assert.True(run.Exited);
         Assert.Equal(2, run.ExitCode);

@@ -1,0 +1,50 @@
+using Engine;
+
+namespace Vu.Velmora;
+
+/// <summary>
+/// The engine side of the sample: on every frame it runs as many fixed simulation steps
+/// (<see cref="PhysicsSettings.DeltaTime"/>) as the frame's game time covers, then draws the arena.
+/// Removing the behaviour (or destroying its object) disposes the world.
+/// </summary>
+public sealed class ArenaRunner : Behaviour
+{
+    /// <summary>The most ticks one frame runs; time beyond that is dropped, so a stall does not snowball.</summary>
+    public const int MaxTicksPerFrame = 8;
+
+    private double _pending;
+
+    /// <summary>The arena ticked and drawn (none: the behaviour idles).</summary>
+    public Arena? Arena { get; set; }
+
+    /// <summary>Whether the arena is drawn each frame.</summary>
+    public bool Draws { get; set; } = true;
+
+    /// <summary>The length of one simulation step in seconds.</summary>
+    public static double StepSeconds => PhysicsSettings.DeltaTime.AsDouble();
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        if (Arena is not { } arena) return;
+        _pending += EngineHost.Current.DeltaTime;
+        var step = StepSeconds;
+        var ticks = 0;
+        while (_pending >= step && ticks < MaxTicksPerFrame)
+        {
+            arena.Tick();
+            _pending -= step;
+            ticks++;
+        }
+
+        if (ticks == MaxTicksPerFrame && _pending >= step) _pending = 0;
+        if (Draws) ArenaPainter.Draw(arena);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnRemove()
+    {
+        Arena?.Dispose();
+        Arena = null;
+    }
+}
