@@ -139,8 +139,16 @@ public sealed class PumpAndWaitTests
             resumedOn = Environment.CurrentManagedThreadId;
         }
         var task = Body();
-        e.Host.RunUntilDone(task, 5000);
+        // The worker needs real time (a busy thread pool may take a while), so frames wait a little
+        // for it instead of racing through a fixed frame budget.
+        Assert.True(e.Host.RunUntil(() => task.IsCompleted || WaitAMoment(), 20_000), "the worker never came back");
         Assert.Equal(e.Host.Context.MainThreadId, resumedOn);
+
+        static bool WaitAMoment()
+        {
+            Thread.Sleep(1);
+            return false;
+        }
     }
 
     [Fact]
