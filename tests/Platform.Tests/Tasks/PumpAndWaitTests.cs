@@ -104,7 +104,7 @@ public sealed class PumpAndWaitTests
         Fails().Forget();
         Task.Run(() => throw new FormatException("from the pool")).Forget();
         Task.FromCanceled(new CancellationToken(true)).Forget();
-        e.Host.RunUntil(() => e.Errors.Count == 2, 100);
+        RunFramesUntil(e, () => e.Errors.Count == 2);
         Assert.Contains(e.Log.Messages(LogKind.Warning), m => m.Contains("cancelled"));
         Assert.Contains(e.Errors, m => m.Contains("boom"));
         Assert.Contains(e.Errors, m => m.Contains("from the pool"));
@@ -139,16 +139,8 @@ public sealed class PumpAndWaitTests
             resumedOn = Environment.CurrentManagedThreadId;
         }
         var task = Body();
-        // The worker needs real time (a busy thread pool may take a while), so frames wait a little
-        // for it instead of racing through a fixed frame budget.
-        Assert.True(e.Host.RunUntil(() => task.IsCompleted || WaitAMoment(), 20_000), "the worker never came back");
+        Assert.True(RunFramesUntil(e, () => task.IsCompleted), "the worker never came back");
         Assert.Equal(e.Host.Context.MainThreadId, resumedOn);
-
-        static bool WaitAMoment()
-        {
-            Thread.Sleep(1);
-            return false;
-        }
     }
 
     [Fact]
@@ -157,7 +149,7 @@ public sealed class PumpAndWaitTests
         using var e = new EngineFixture();
         var ranOn = 0;
         var sender = Task.Run(() => e.Host.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
-        e.Host.RunUntil(() => sender.IsCompleted, 5000, 0);
+        RunFramesUntil(e, () => sender.IsCompleted);
         Assert.True(sender.IsCompletedSuccessfully, sender.Exception?.ToString());
         Assert.Equal(e.Host.Context.MainThreadId, ranOn);
     }
@@ -170,5 +162,16 @@ public sealed class PumpAndWaitTests
         e.Dispose();
         Assert.True(wait.IsCanceled);
         Assert.Null(EngineHost.CurrentOrNull);
+    }
+
+    // Work on the thread pool needs real time (a busy pool under a parallel test run may take a while),
+    // so these frames wait a moment each instead of racing through a fixed frame budget.
+    private static bool RunFramesUntil(EngineFixture e, Func<bool> condition) =>
+        e.Host.RunUntil(() => condition() || WaitAMoment(), 20_000);
+
+    private static bool WaitAMoment()
+    {
+        Thread.Sleep(1);
+        return false;
     }
 }
