@@ -26,20 +26,18 @@ LIBS
 }
 
 start_xvfb() {
-  local n
-  for n in $(seq 99 120); do
-    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || break
-  done
-  Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"${TMPDIR:-/tmp}/velmora-xvfb.log" 2>&1 &
+  # Xvfb picks a free display itself and writes its number to the pipe (-displayfd), so two runs that start
+  # at the same moment never share one server.
+  local fifo log n
+  log="${TMPDIR:-/tmp}/velmora-xvfb.$$.log"
+  fifo=$(mktemp -u "${TMPDIR:-/tmp}/velmora-xvfb.XXXXXX")
+  mkfifo "$fifo"
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$fifo" >"$log" 2>&1 &
   XVFB_PID=$!
-  local i
-  for i in $(seq 1 50); do
-    [ -e "/tmp/.X11-unix/X$n" ] && break
-    kill -0 "$XVFB_PID" 2>/dev/null || break
-    sleep 0.1
-  done
-  if [ ! -e "/tmp/.X11-unix/X$n" ]; then
-    echo "Xvfb did not start (see ${TMPDIR:-/tmp}/velmora-xvfb.log)." >&2
+  n=$(timeout 10 head -n 1 "$fifo" || true)
+  rm -f "$fifo"
+  if [ -z "$n" ] || ! kill -0 "$XVFB_PID" 2>/dev/null; then
+    echo "Xvfb did not start (see $log)." >&2
     kill "$XVFB_PID" 2>/dev/null || true
     return 1
   fi
