@@ -241,22 +241,36 @@ public static partial class PhysicsQuery
             inside = type == EIntersectType.Inside;
         }
 
-        foreach (var unit in node.Units)
+        if (inside)
         {
-            if (!filter.Admits(unit)) continue;
-            if (inside)
-            {
-                results.Add(unit);
-                continue;
-            }
-
-            ref var u = ref unit.Collider!.Aabb;
-            if (CollisionTools2D.OverlapAABBOBB(u.Center, u.Extents, ref obb)) results.Add(unit);
+            foreach (var unit in node.Units)
+                if (filter.Admits(unit)) results.Add(unit);
+        }
+        else
+        {
+            ScanOBB2D(node, new ObbScan(ref obb), filter, results);
         }
 
         var children = node.Children;
         for (var i = 0; i < 4; i++)
             if (children[i] is { } child) OBB2DFindUnits(child, ref obb, filter, results, inside);
+    }
+
+    // The node's own units in slot order whose stored box overlaps the oriented box. The box test runs
+    // first on the node's box array; both tests are pure, so the order of the two leaves the result alone.
+    private static void ScanOBB2D(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results)
+    {
+        var set = node.Units;
+        var firstLater = set.NextStamp;
+        for (var slot = 0; slot < set.End; slot++)
+        {
+            var stamp = set.Stamps[slot];
+            if (stamp == 0 || stamp >= firstLater) continue;
+            ref readonly var box = ref node.Boxes[slot];
+            if (!scan.Overlaps(box.Center, box.Extents)) continue;
+            var unit = set.Items[slot];
+            if (filter.Admits(unit)) results.Add(unit);
+        }
     }
 
     private static int SectorFindUnits(ref Sector sector, ICollection<UnitEntity> results, in Filter filter,
