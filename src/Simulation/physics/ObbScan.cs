@@ -33,6 +33,50 @@ internal readonly struct ObbScan
         _reachY = _aC * _ey + _aS * _ex;
     }
 
+    /// <summary>
+    /// The classification of <see cref="CollisionTools2D.IntersectTypeAABBOBB"/>: outside when the boxes do
+    /// not overlap, inside when every corner of <paramref name="box"/> projects within the oriented box's
+    /// half sizes on both of its axes, otherwise intersecting.
+    /// </summary>
+    public EIntersectType Classify(ref Aabb box)
+    {
+        if (!Overlaps(box.Center, box.Extents)) return EIntersectType.Outside;
+        if (OutsideAt(box.min.x, box.min.y) || OutsideAt(box.max.x, box.min.y) || OutsideAt(box.max.x, box.max.y)
+            || OutsideAt(box.min.x, box.max.y))
+            return EIntersectType.Intersect;
+        return EIntersectType.Inside;
+    }
+
+    private bool OutsideAt(FP x, FP y)
+    {
+        FP dx = x - _center.x;
+        FP dy = y - _center.y;
+        FP s = dx * _cos + dy * _sin;
+        if (s > _ex || s < -_ex) return true;
+        s = dx * _up.x + dy * _up.y;
+        return s > _ey || s < -_ey;
+    }
+
+    /// <summary>The centre's raw x.</summary>
+    public long CenterX => _center.x.RawValue;
+
+    /// <summary>The centre's raw y.</summary>
+    public long CenterY => _center.y.RawValue;
+
+    /// <summary>The raw reach on the world x axis (without the other box's half size).</summary>
+    public long ReachX => _reachX.RawValue;
+
+    /// <summary>The raw reach on the world y axis (without the other box's half size).</summary>
+    public long ReachY => _reachY.RawValue;
+
+    /// <summary>
+    /// True when the centre and reaches are small enough that adding a node's bounds to them cannot wrap,
+    /// so that a window of centres can stand in for the first two axis tests.
+    /// </summary>
+    public bool InSafeRange => Within(CenterX) && Within(CenterY) && Within(ReachX) && Within(ReachY);
+
+    private static bool Within(long raw) => raw < 1L << 59 && raw > -(1L << 59);
+
     public bool Overlaps(Fix2 center, Fix2 extents)
     {
         FP dx = center.x - _center.x;

@@ -78,8 +78,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     /// <summary>Removes the unit and prunes the node when it is left empty; logs a warning when the unit is not here.</summary>
     public bool RemoveUnit(UnitEntity unit)
     {
-        if (_units.Remove(unit))
+        if (_units.Remove(unit, out var slot))
         {
+            if (_indexed[slot]) Unindex(slot);
             OnLayerRemoved(unit.Collider!.Layer);
             CheckNull();
             return true;
@@ -98,12 +99,6 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
 
     /// <summary>The stored boxes by slot of <see cref="Units"/> (valid for the slots in use).</summary>
     internal UnitBox[] Boxes => _boxes;
-
-    private void StoreBox(int slot, ref Aabb box)
-    {
-        if (slot >= _boxes.Length) Array.Resize(ref _boxes, System.Math.Max(_boxes.Length * 2, slot + 1));
-        _boxes[slot] = new UnitBox(box.Center, box.Extents);
-    }
 
     /// <summary>Puts the child into its slot.</summary>
     public void AddChild(QuadTree child)
@@ -169,6 +164,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         _parent = null;
         Aabb = default;
         _units.Clear();
+        ResetIndex();
         for (var i = 0; i < 4; i++)
         {
             var child = _children[i];

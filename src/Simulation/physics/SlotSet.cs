@@ -79,9 +79,12 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     void ICollection<T>.Add(T item) => Add(item);
 
     /// <summary>Removes <paramref name="item"/>; false when it is not a member.</summary>
-    public bool Remove(T item)
+    public bool Remove(T item) => Remove(item, out _);
+
+    /// <summary>Removes <paramref name="item"/> and gives the slot it vacated; false when it is not a member.</summary>
+    internal bool Remove(T item, out int slot)
     {
-        if (!_index.Remove(item, out var slot)) return false;
+        if (!_index.Remove(item, out slot)) return false;
         _items[slot] = default!;
         _stamps[slot] = 0;
         if (_index.Count == 0)
