@@ -241,6 +241,15 @@ public static partial class PhysicsQuery
             inside = type == EIntersectType.Inside;
         }
 
+        OBB2DWalk(node, scan, filter, results, inside);
+    }
+
+    // A node already admitted and classified: its own units, then children 0 to 3. A child's box is its
+    // slot's part of this node's box (the index keeps it so), so children apart from the oriented box are
+    // passed over without touching them.
+    private static void OBB2DWalk(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
+        bool inside)
+    {
         if (inside)
         {
             foreach (var unit in node.Units)
@@ -251,9 +260,23 @@ public static partial class PhysicsQuery
             ScanOBB2D(node, scan, filter, results);
         }
 
+        if (!node.HasChildren) return;
         var children = node.Children;
         for (var i = 0; i < 4; i++)
-            if (children[i] is { } child) OBB2DFindUnits(child, scan, filter, results, inside);
+        {
+            if (children[i] is not { } child) continue;
+            var childInside = inside;
+            if (!inside)
+            {
+                var box = Tools.InitRangeByParentAndIndex(node.Aabb, i);
+                var type = scan.Classify(ref box);
+                if (type == EIntersectType.Outside) continue;
+                childInside = type == EIntersectType.Inside;
+            }
+
+            if (filter.Skips(child)) continue;
+            OBB2DWalk(child, scan, filter, results, childInside);
+        }
     }
 
     // The node's own units in slot order whose stored box overlaps the oriented box. The box test runs
