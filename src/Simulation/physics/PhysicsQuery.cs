@@ -250,14 +250,17 @@ public static partial class PhysicsQuery
     private static void OBB2DWalk(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
         bool inside)
     {
-        if (inside)
+        if (!node.HoldsNoUnits)
         {
-            foreach (var unit in node.Units)
-                if (filter.Admits(unit)) results.Add(unit);
-        }
-        else
-        {
-            ScanOBB2D(node, scan, filter, results);
+            if (inside)
+            {
+                foreach (var unit in node.Units)
+                    if (filter.Admits(unit)) results.Add(unit);
+            }
+            else
+            {
+                ScanOBB2D(node, scan, filter, results);
+            }
         }
 
         if (!node.HasChildren) return;

@@ -28,6 +28,9 @@ public sealed partial class QuadTree
     /// <summary>The stored boxes' centres in ascending order on y (then slot).</summary>
     internal ReadOnlySpan<AxisKey> ByY => _byY.AsSpan(0, _indexCount);
 
+    /// <summary>True while no unit is filed in this node itself (read without touching the unit set).</summary>
+    internal bool HoldsNoUnits => _indexCount == 0;
+
     /// <summary>True when the bounds may stand in for a scan of the node's units.</summary>
     internal bool CanSearch => !_unsafe && _indexCount >= IndexedScanMin;
 
