@@ -73,9 +73,9 @@ internal readonly struct ObbScan
     /// True when the centre and reaches are small enough that adding a node's bounds to them cannot wrap,
     /// so that a window of centres can stand in for the first two axis tests.
     /// </summary>
-    public bool InSafeRange => Within(CenterX) && Within(CenterY) && Within(ReachX) && Within(ReachY);
-
-    private static bool Within(long raw) => raw < 1L << 59 && raw > -(1L << 59);
+    public bool InSafeRange =>
+        QuadTree.WithinSafeRaw(CenterX) && QuadTree.WithinSafeRaw(CenterY) && QuadTree.WithinSafeRaw(ReachX)
+        && QuadTree.WithinSafeRaw(ReachY);
 
     public bool Overlaps(Fix2 center, Fix2 extents)
     {

@@ -52,7 +52,7 @@ public sealed partial class QuadTree
         _boxes[slot] = stored;
         long cx = stored.Center.x.RawValue, cy = stored.Center.y.RawValue;
         long ex = stored.Extents.x.RawValue, ey = stored.Extents.y.RawValue;
-        if (!(Within(cx) && Within(cy) && Within(ex) && Within(ey))) _unsafe = true;
+        if (!(WithinSafeRaw(cx) && WithinSafeRaw(cy) && WithinSafeRaw(ex) && WithinSafeRaw(ey))) _unsafe = true;
         if (ex > _maxExtentX) _maxExtentX = ex;
         if (ey > _maxExtentY) _maxExtentY = ey;
         if (_indexCount == _byX.Length)
@@ -86,7 +86,8 @@ public sealed partial class QuadTree
         _unsafe = false;
     }
 
-    private static bool Within(long raw) => raw < SafeRaw && raw > -SafeRaw;
+    /// <summary>True for a raw magnitude below 2^59, where sums of a few such values cannot wrap.</summary>
+    internal static bool WithinSafeRaw(long raw) => raw < SafeRaw && raw > -SafeRaw;
 
     private static void Insert(AxisKey[] keys, int count, AxisKey key)
     {
