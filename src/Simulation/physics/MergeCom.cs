@@ -47,6 +47,8 @@ public sealed class MergeCom : UnitCom
         box.min.y = box.min.y < otherBox.min.y ? box.min.y : otherBox.min.y;
         box.max.x = FixMath.Max(box.max.x, otherBox.max.x);
         box.max.y = FixMath.Max(box.max.y, otherBox.max.y);
+        // Queries run by handlers before the unit is filed again must see the grown box.
+        _unit.Collider.QuadTree?.RefreshBox(_unit);
     }
 }
 

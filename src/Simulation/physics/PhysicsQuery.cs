@@ -72,7 +72,7 @@ public static partial class PhysicsQuery
         UnitEntity? excludeUnit, int minDepth, int maxDepth)
     {
         var results = ListComponent<UnitEntity>.Create();
-        OBB2DFindUnits(physicsWorld.Root, ref obb, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
+        OBB2DFindUnits(physicsWorld.Root, new ObbScan(ref obb), new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
         return results;
     }
 
@@ -80,7 +80,7 @@ public static partial class PhysicsQuery
     public static int OverlapOBB2DNonAlloc(OBB2D obb, ICollection<UnitEntity> results, int layerMask,
         PhysicsWorldCom physicsWorld, int minDepth, int maxDepth, UnitEntity? excludeUnit)
     {
-        OBB2DFindUnits(physicsWorld.Root, ref obb, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
+        OBB2DFindUnits(physicsWorld.Root, new ObbScan(ref obb), new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
         return results.Count;
     }
 
@@ -230,33 +230,122 @@ public static partial class PhysicsQuery
         return sum;
     }
 
-    private static void OBB2DFindUnits(QuadTree node, ref OBB2D obb, in Filter filter, ICollection<UnitEntity> results,
+    private static void OBB2DFindUnits(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
         bool inside)
     {
         if (filter.Skips(node)) return;
         if (!inside)
         {
-            var type = CollisionTools2D.IntersectTypeAABBOBB(ref node.Aabb, ref obb);
+            var type = scan.Classify(ref node.Aabb);
             if (type == EIntersectType.Outside) return;
             inside = type == EIntersectType.Inside;
         }
 
-        foreach (var unit in node.Units)
+        OBB2DWalk(node, scan, filter, results, inside);
+    }
+
+    // A node already admitted and classified: its own units, then children 0 to 3. A child's box is its
+    // slot's part of this node's box (the index keeps it so), so children apart from the oriented box are
+    // passed over without touching them.
+    private static void OBB2DWalk(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
+        bool inside)
+    {
+        if (!node.HoldsNoUnits)
         {
-            if (!filter.Admits(unit)) continue;
             if (inside)
             {
-                results.Add(unit);
-                continue;
+                foreach (var unit in node.Units)
+                    if (filter.Admits(unit)) results.Add(unit);
             }
-
-            ref var u = ref unit.Collider!.Aabb;
-            if (CollisionTools2D.OverlapAABBOBB(u.Center, u.Extents, ref obb)) results.Add(unit);
+            else
+            {
+                ScanOBB2D(node, scan, filter, results);
+            }
         }
 
+        if (!node.HasChildren) return;
         var children = node.Children;
         for (var i = 0; i < 4; i++)
-            if (children[i] is { } child) OBB2DFindUnits(child, ref obb, filter, results, inside);
+        {
+            if (children[i] is not { } child) continue;
+            var childInside = inside;
+            if (!inside)
+            {
+                var box = Tools.InitRangeByParentAndIndex(node.Aabb, i);
+                var type = scan.Classify(ref box);
+                if (type == EIntersectType.Outside) continue;
+                childInside = type == EIntersectType.Inside;
+            }
+
+            if (filter.Skips(child)) continue;
+            OBB2DWalk(child, scan, filter, results, childInside);
+        }
+    }
+
+    // The node's own units in slot order whose stored box overlaps the oriented box. The box test runs
+    // first on the node's box array; both tests are pure, so the order of the two leaves the result alone.
+    private static void ScanOBB2D(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results)
+    {
+        var set = node.Units;
+        var firstLater = set.NextStamp;
+        if (node.CanSearch && scan.InSafeRange)
+        {
+            SearchOBB2D(node, scan, filter, results, firstLater);
+            return;
+        }
+
+        for (var slot = 0; slot < set.End; slot++)
+        {
+            var stamp = set.Stamps[slot];
+            if (stamp == 0 || stamp >= firstLater) continue;
+            ref readonly var box = ref node.Boxes[slot];
+            if (!scan.Overlaps(box.Center, box.Extents)) continue;
+            var unit = set.Items[slot];
+            if (filter.Admits(unit)) results.Add(unit);
+        }
+    }
+
+    // Slots of one node's hits, gathered out of order by the search and put back in slot order.
+    private static int[] s_hitSlots = new int[64];
+
+    // The same hits as the scan of a node's units, found through the node's centre order on the axis
+    // whose window holds fewer boxes: a unit whose box overlaps lies within the oriented box's reach plus
+    // the node's largest half size of its centre on both axes.
+    private static void SearchOBB2D(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
+        long firstLater)
+    {
+        long reachX = scan.ReachX + node.MaxExtentX;
+        long reachY = scan.ReachY + node.MaxExtentY;
+        var byX = node.ByX;
+        var byY = node.ByY;
+        var x0 = QuadTree.FirstAtLeast(byX, scan.CenterX - reachX);
+        var x1 = QuadTree.FirstAtLeast(byX, scan.CenterX + reachX + 1);
+        var y0 = QuadTree.FirstAtLeast(byY, scan.CenterY - reachY);
+        var y1 = QuadTree.FirstAtLeast(byY, scan.CenterY + reachY + 1);
+        var window = x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+        if (window.IsEmpty) return;
+
+        var boxes = node.Boxes;
+        var count = 0;
+        foreach (var key in window)
+        {
+            ref readonly var box = ref boxes[key.Slot];
+            if (!scan.Overlaps(box.Center, box.Extents)) continue;
+            if (count == s_hitSlots.Length) Array.Resize(ref s_hitSlots, count * 2);
+            s_hitSlots[count++] = key.Slot;
+        }
+
+        if (count == 0) return;
+        var hits = s_hitSlots.AsSpan(0, count);
+        hits.Sort();
+        var set = node.Units;
+        foreach (var slot in hits)
+        {
+            var stamp = set.Stamps[slot];
+            if (stamp == 0 || stamp >= firstLater) continue;
+            var unit = set.Items[slot];
+            if (filter.Admits(unit)) results.Add(unit);
+        }
     }
 
     private static int SectorFindUnits(ref Sector sector, ICollection<UnitEntity> results, in Filter filter,

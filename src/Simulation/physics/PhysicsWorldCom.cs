@@ -73,7 +73,12 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
             return true;
         }
 
-        if (node == old) return true;
+        if (node == old)
+        {
+            node.RefreshBox(unit);
+            return true;
+        }
+
         node.AddUnit(unit);
         return old.RemoveUnit(unit);
     }

@@ -22,6 +22,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
 
     private readonly SlotSet<UnitEntity> _units = new(ReferenceEqualityComparer.Instance);
     private QuadTree?[] _children = new QuadTree?[4];
+    // The filed units' boxes as centre and half sizes, by slot of _units: the oriented-box scan reads
+    // them from one array instead of through each unit and its collider.
+    private UnitBox[] _boxes = new UnitBox[4];
     private readonly int[] _containsLayerCount = new int[LayerCount];
     private int _containsLayerMask;
 
@@ -65,7 +68,8 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     public void AddUnit(UnitEntity unit)
     {
         var collider = unit.Collider!;
-        var added = _units.Add(unit);
+        var added = _units.Add(unit, out var slot);
+        StoreBox(slot, ref collider.Aabb);
         collider.QuadTree = this;
         // A unit filed here twice is listed once, so it is counted once.
         if (added) OnLayerAdded(collider.Layer);
@@ -74,8 +78,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     /// <summary>Removes the unit and prunes the node when it is left empty; logs a warning when the unit is not here.</summary>
     public bool RemoveUnit(UnitEntity unit)
     {
-        if (_units.Remove(unit))
+        if (_units.Remove(unit, out var slot))
         {
+            if (_indexed[slot]) Unindex(slot);
             OnLayerRemoved(unit.Collider!.Layer);
             CheckNull();
             return true;
@@ -84,6 +89,16 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         LogHelper.Warning("RemoveUnit failed,{0}", unit);
         return false;
     }
+
+    /// <summary>Takes the unit's current box again after it changed without leaving this node.</summary>
+    internal void RefreshBox(UnitEntity unit)
+    {
+        var slot = _units.SlotOf(unit);
+        if (slot >= 0) StoreBox(slot, ref unit.Collider!.Aabb);
+    }
+
+    /// <summary>The stored boxes by slot of <see cref="Units"/> (valid for the slots in use).</summary>
+    internal UnitBox[] Boxes => _boxes;
 
     /// <summary>Puts the child into its slot.</summary>
     public void AddChild(QuadTree child)
@@ -149,6 +164,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         _parent = null;
         Aabb = default;
         _units.Clear();
+        ResetIndex();
         for (var i = 0; i < 4; i++)
         {
             var child = _children[i];

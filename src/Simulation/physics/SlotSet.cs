@@ -54,10 +54,12 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     public bool Contains(T item) => _index.ContainsKey(item);
 
     /// <summary>Adds <paramref name="item"/>; false when it is already a member (its slot is kept).</summary>
-    public bool Add(T item)
+    public bool Add(T item) => Add(item, out _);
+
+    /// <summary>Adds <paramref name="item"/> and gives its slot; false when it is already a member (its slot is kept).</summary>
+    internal bool Add(T item, out int slot)
     {
-        if (_index.ContainsKey(item)) return false;
-        int slot;
+        if (_index.TryGetValue(item, out slot)) return false;
         if (_vacantCount > 0)
         {
             slot = _vacant[--_vacantCount];
@@ -77,9 +79,12 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     void ICollection<T>.Add(T item) => Add(item);
 
     /// <summary>Removes <paramref name="item"/>; false when it is not a member.</summary>
-    public bool Remove(T item)
+    public bool Remove(T item) => Remove(item, out _);
+
+    /// <summary>Removes <paramref name="item"/> and gives the slot it vacated; false when it is not a member.</summary>
+    internal bool Remove(T item, out int slot)
     {
-        if (!_index.Remove(item, out var slot)) return false;
+        if (!_index.Remove(item, out slot)) return false;
         _items[slot] = default!;
         _stamps[slot] = 0;
         if (_index.Count == 0)
@@ -101,6 +106,16 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         Array.Clear(_stamps, 0, _end);
         Restart();
     }
+
+    // Raw views for scans that walk the slots themselves (same rule as the enumerator: a slot counts when
+    // its stamp is non-zero and below the stamp taken when the walk began).
+    internal int End => _end;
+
+    internal long NextStamp => _nextStamp;
+
+    internal long[] Stamps => _stamps;
+
+    internal T[] Items => _items;
 
     /// <summary>The slot that <paramref name="item"/> occupies, or −1 when it is not a member.</summary>
     internal int SlotOf(T item) => _index.TryGetValue(item, out var slot) ? slot : -1;

@@ -204,6 +204,59 @@ public sealed class QueryTests : IDisposable
         }
     }
 
+    // Large nodes are searched by their units' centre order: rows of units across the root's middle lines
+    // (which stay in the root), moved in place, re-filed elsewhere and removed, must still give the scan's
+    // answer in slot order.
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Oriented_box_query_matches_the_scan_in_nodes_crowded_along_their_middle_lines(int seed)
+    {
+        var rw = new RandomWorld { World = _scope.World(0, 0, 100, 100), Random = new Random(seed) };
+        var middle = rw.World.PhysicsWorld.RootAabb.Center;
+        for (var i = 0; i < 300; i++)
+        {
+            var along = rw.Random.Next(4, 396) / 4.0 + 0.125;
+            var across = rw.Random.Next(-3, 4) / 8.0;
+            var size = P.V(rw.Random.Next(2, 9) / 4.0, rw.Random.Next(2, 9) / 4.0);
+            var position = i % 2 == 0
+                ? new Fix2(middle.x + P.F(across), P.F(along))
+                : new Fix2(P.F(along), middle.y + P.F(across));
+            rw.Units.Add(rw.World.CreateStaticUnit(i + 1, position: position, depth: rw.Random.Next(4), layer: rw.Random.Next(4), size: size));
+        }
+
+        Assert.True(rw.World.PhysicsWorld.Root.Units.Count >= 2 * QuadTree.IndexedScanMin);
+        var physics = rw.World.PhysicsWorld;
+        var total = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            // Some units slide along their row (staying in the root), some leave it, some go.
+            for (var k = 0; k < 40; k++)
+            {
+                var unit = rw.Units[rw.Random.Next(rw.Units.Count)];
+                if (unit.IsDisposed) continue;
+                var step = P.V(rw.Random.Next(-8, 9) / 8.0, rw.Random.Next(-8, 9) / 8.0);
+                if (k % 10 == 9) unit.Dispose();
+                else if (k % 10 == 8) unit.Trans.Position = P.V(rw.Random.Next(10, 40) + 0.375, rw.Random.Next(10, 40) + 0.375);
+                else unit.Trans.Position = unit.Trans.Position + (k % 2 == 0 ? new Fix2(FP.Zero, step.y) : new Fix2(step.x, FP.Zero));
+            }
+
+            rw.Units.RemoveAll(u => u.IsDisposed);
+            QuadTree.Validate(rw.World.PhysicsWorld);
+            for (var q = 0; q < 50; q++)
+            {
+                var f = RandomFilter(rw);
+                var c = q % 2 == 0 ? new Fix2(middle.x + P.F(rw.Random.Next(-8, 9) / 4.0), RandomPoint(rw).y) : RandomPoint(rw);
+                var half = new Fix2(Quarter(rw.Random, 1, 12), Quarter(rw.Random, 1, 12));
+                var obb = new OBB2D(c, half, (FP)(15 * rw.Random.Next(0, 24)));
+                using var found = PhysicsQuery.OverlapOBB2D(obb, f.LayerMask, physics, f.Exclude, f.MinDepth, f.MaxDepth);
+                Assert.Equal(Expect(rw.World, f, u => CollisionTools2D.OverlapAABBOBB(u.Collider!.Aabb.Center, u.Collider.Aabb.Extents, ref obb)), found);
+                total += found.Count;
+            }
+        }
+
+        Assert.True(total > 100);
+    }
+
     [Fact]
     public void NonAlloc_forms_add_to_the_collection_and_the_sector_form_counts_only_its_own()
     {

@@ -1,0 +1,141 @@
+namespace Vu;
+
+// The node's own units ordered by box centre on each axis, so that a query small against the node finds
+// the few boxes near it by binary search instead of testing every unit. A unit stays in a large node when
+// its box straddles a border of the node's children, so such nodes hold long rows of boxes along their
+// middle lines; on the axis along a row the centres spread out and a search picks out the few near the query.
+public sealed partial class QuadTree
+{
+    // Below this many units a plain scan of the box array is as quick.
+    internal const int IndexedScanMin = 48;
+
+    // Raw magnitude up to which centres, half sizes and reaches add without wrapping.
+    private const long SafeRaw = 1L << 59;
+
+    private AxisKey[] _byX = new AxisKey[4];
+    private AxisKey[] _byY = new AxisKey[4];
+    private bool[] _indexed = new bool[4];
+    private int _indexCount;
+    // The largest half sizes stored since the node was last empty: a bound on every unit's reach.
+    private long _maxExtentX;
+    private long _maxExtentY;
+    // Set once a box too far out for the bound arithmetic is stored; cleared when the node empties.
+    private bool _unsafe;
+
+    /// <summary>The stored boxes' centres in ascending order on x (then slot).</summary>
+    internal ReadOnlySpan<AxisKey> ByX => _byX.AsSpan(0, _indexCount);
+
+    /// <summary>The stored boxes' centres in ascending order on y (then slot).</summary>
+    internal ReadOnlySpan<AxisKey> ByY => _byY.AsSpan(0, _indexCount);
+
+    /// <summary>True while no unit is filed in this node itself (read without touching the unit set).</summary>
+    internal bool HoldsNoUnits => _indexCount == 0;
+
+    /// <summary>True when the bounds may stand in for a scan of the node's units.</summary>
+    internal bool CanSearch => !_unsafe && _indexCount >= IndexedScanMin;
+
+    internal long MaxExtentX => _maxExtentX;
+
+    internal long MaxExtentY => _maxExtentY;
+
+    private void StoreBox(int slot, ref Aabb box)
+    {
+        if (slot >= _boxes.Length)
+        {
+            var size = System.Math.Max(_boxes.Length * 2, slot + 1);
+            Array.Resize(ref _boxes, size);
+            Array.Resize(ref _indexed, size);
+        }
+
+        if (_indexed[slot]) Unindex(slot);
+        var stored = new UnitBox(box.Center, box.Extents);
+        _boxes[slot] = stored;
+        long cx = stored.Center.x.RawValue, cy = stored.Center.y.RawValue;
+        long ex = stored.Extents.x.RawValue, ey = stored.Extents.y.RawValue;
+        if (!(WithinSafeRaw(cx) && WithinSafeRaw(cy) && WithinSafeRaw(ex) && WithinSafeRaw(ey))) _unsafe = true;
+        if (ex > _maxExtentX) _maxExtentX = ex;
+        if (ey > _maxExtentY) _maxExtentY = ey;
+        if (_indexCount == _byX.Length)
+        {
+            Array.Resize(ref _byX, _indexCount * 2);
+            Array.Resize(ref _byY, _indexCount * 2);
+        }
+
+        Insert(_byX, _indexCount, new AxisKey(cx, slot));
+        Insert(_byY, _indexCount, new AxisKey(cy, slot));
+        _indexCount++;
+        _indexed[slot] = true;
+    }
+
+    private void Unindex(int slot)
+    {
+        ref readonly var stored = ref _boxes[slot];
+        Delete(_byX, _indexCount, new AxisKey(stored.Center.x.RawValue, slot));
+        Delete(_byY, _indexCount, new AxisKey(stored.Center.y.RawValue, slot));
+        _indexCount--;
+        _indexed[slot] = false;
+        if (_indexCount == 0) ResetIndex();
+    }
+
+    private void ResetIndex()
+    {
+        _indexCount = 0;
+        Array.Clear(_indexed);
+        _maxExtentX = 0;
+        _maxExtentY = 0;
+        _unsafe = false;
+    }
+
+    /// <summary>True for a raw magnitude below 2^59, where sums of a few such values cannot wrap.</summary>
+    internal static bool WithinSafeRaw(long raw) => raw < SafeRaw && raw > -SafeRaw;
+
+    private static void Insert(AxisKey[] keys, int count, AxisKey key)
+    {
+        var at = LowerBound(keys, count, key);
+        Array.Copy(keys, at, keys, at + 1, count - at);
+        keys[at] = key;
+    }
+
+    private static void Delete(AxisKey[] keys, int count, AxisKey key)
+    {
+        var at = LowerBound(keys, count, key);
+        Array.Copy(keys, at + 1, keys, at, count - at - 1);
+    }
+
+    // The first position whose key is not below the given one.
+    private static int LowerBound(AxisKey[] keys, int count, AxisKey key)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (keys[mid].Before(key)) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
+    }
+
+    /// <summary>The first position whose centre is at least <paramref name="value"/>.</summary>
+    internal static int FirstAtLeast(ReadOnlySpan<AxisKey> keys, long value)
+    {
+        int lo = 0, hi = keys.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (keys[mid].Value < value) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
+    }
+}
+
+/// <summary>A stored box centre on one axis with the slot of its unit.</summary>
+internal readonly struct AxisKey(long value, int slot)
+{
+    public readonly long Value = value;
+    public readonly int Slot = slot;
+
+    public bool Before(AxisKey other) => Value < other.Value || (Value == other.Value && Slot < other.Slot);
+}
