@@ -121,13 +121,7 @@ public partial class DynamicSystemCom
             var candidates = FindCandidates(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer), self);
             try
             {
-                foreach (var candidate in candidates)
-                {
-                    if (!CollisionTools2D.IntersectMovingAABBAABB(ref aabb, ref candidate.Collider!.Aabb, deltaPos, out var hit))
-                        continue;
-                    hit.unit = candidate;
-                    hits.Add(hit);
-                }
+                PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
             }
             finally
             {

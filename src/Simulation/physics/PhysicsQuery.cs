@@ -113,13 +113,7 @@ public static partial class PhysicsQuery
         var candidates = OverlapOBB2D(aabb.ToOBB(deltaPos), layerMask, physicsWorld, excludeUnit, minDepth, maxDepth);
         try
         {
-            foreach (var candidate in candidates)
-            {
-                if (!CollisionTools2D.IntersectMovingAABBAABB(ref aabb, ref candidate.Collider!.Aabb, deltaPos, out var hit))
-                    continue;
-                hit.unit = candidate;
-                hits.Add(hit);
-            }
+            AddSweptHits(ref aabb, deltaPos, candidates, hits);
         }
         finally
         {
@@ -127,6 +121,22 @@ public static partial class PhysicsQuery
         }
 
         return hits;
+    }
+
+    /// <summary>
+    /// Appends the swept-box hit of each candidate the moving box meets, in candidate order; the one filter
+    /// behind the box cast and the rigid-body sweep.
+    /// </summary>
+    internal static void AddSweptHits(ref Aabb aabb, Fix2 deltaPos, ListComponent<UnitEntity> candidates,
+        ListComponent<RaycastSimpleHit2D> hits)
+    {
+        foreach (var candidate in candidates)
+        {
+            if (!CollisionTools2D.IntersectMovingAABBAABB(ref aabb, ref candidate.Collider!.Aabb, deltaPos, out var hit))
+                continue;
+            hit.unit = candidate;
+            hits.Add(hit);
+        }
     }
 
     /// <summary>
