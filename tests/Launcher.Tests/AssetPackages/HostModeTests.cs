@@ -30,4 +30,23 @@ public sealed class HostModeTests
         Assert.Equal(0, package.CreateResourceDownloader(10, 3).TotalDownloadCount);
         Assert.Equal("hello", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting")).AssetObject!.Text);
     }
+
+    [Fact]
+    public void After_a_manifest_update_an_address_loads_the_new_content_while_old_handles_keep_theirs()
+    {
+        using var kit = new PackageKit();
+        kit.BuildServer("DefaultPackage", "1", ("Greeting.txt", "hello"));
+        kit.BuildServer("DefaultPackage", "2", ("Greeting.txt", "hallo"));
+        kit.Serve();
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        kit.Wait(package.UpdatePackageManifestAsync("1"));
+        var old = kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting"));
+
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(package.UpdatePackageManifestAsync("2")).Status);
+        Assert.Equal("hallo", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting")).AssetObject!.Text);
+        Assert.Equal("hello", old.AssetObject!.Text);
+        old.Release();
+        package.UnloadUnusedAssets();
+        Assert.Equal(1, package.LoadedAssetCount);
+    }
 }
