@@ -118,7 +118,7 @@ internal static class ManifestStore
 
     private static void WriteWhole(string path, byte[] bytes)
     {
-        var temp = path + SandboxPaths.TempExtension;
+        var temp = SandboxPaths.TempFileFor(path);
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
     }

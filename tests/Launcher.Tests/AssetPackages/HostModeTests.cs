@@ -14,6 +14,7 @@ public sealed class HostModeTests
         var (package, opening) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
         Assert.Equal(EOperationStatus.Succeeded, opening.Status);
         Assert.Equal("", package.GetPackageVersion());
+        Assert.EndsWith("failed: the package has no manifest", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting")).LastError);
 
         var version = kit.Wait(package.RequestPackageVersionAsync());
         Assert.Equal("2.0.0", version.PackageVersion);
