@@ -57,13 +57,16 @@ public sealed class LoadTests
         AssetPackageManager.RegisterDecoder(AssetKinds.View, (address, bytes) => new View(address, Encoding.UTF8.GetString(bytes)), unloaded.Add);
         var (package, _) = kit.Open("DefaultPackage", new OfflineModeOptions());
 
+        AssetPackageManager.RegisterDecoder("other", (_, _) => "never", unloaded.Add);
+        var text = kit.WaitHandle(package.LoadAssetAsync<TextAsset>("HotDll_List"));
         var handle = kit.WaitHandle(package.LoadAssetAsync<View>("Main"));
         var view = handle.AssetObject!;
+        text.Release();
         Assert.Equal(new View("Main", "{\"Title\":\"hello\"}"), view);
         handle.Release();
         var unload = kit.Run(Resources.UnloadUnusedAssets);
         Assert.True(unload.IsCompletedSuccessfully);
-        Assert.Contains(view, unloaded);
+        Assert.Equal([view], unloaded);
         Assert.Equal(0, package.LoadedAssetCount);
         Assert.NotSame(view, kit.WaitHandle(package.LoadAssetAsync<View>("Main")).AssetObject);
     }
