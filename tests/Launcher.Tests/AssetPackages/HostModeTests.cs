@@ -99,4 +99,21 @@ public sealed class HostModeTests
         File.WriteAllText(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "..", "outside.txt"), "");
         Assert.Equal(expected, new ResourceTools.GameQueryServices().QueryBuiltinFile(package, file));
     }
+
+    [Fact]
+    public void A_saved_built_in_version_opens_next_time_without_a_warning()
+    {
+        using var kit = new PackageKit();
+        kit.BuildBuiltin("DefaultPackage", "1", ("A.txt", "one"));
+        kit.BuildBuiltin("DefaultPackage", "0", ("A.txt", "zero"));
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        Assert.Equal("0", package.GetPackageVersion());
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(package.UpdatePackageManifestAsync("1", true)).Status);
+
+        AssetPackageManager.DestroyPackage("DefaultPackage");
+        var (again, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        Assert.Equal("1", again.GetPackageVersion());
+        Assert.Equal("one", kit.WaitHandle(again.LoadAssetAsync<TextAsset>("A")).AssetObject!.Text);
+        Assert.Empty(kit.Log.Messages(Engine.LogKind.Warning));
+    }
 }
