@@ -168,6 +168,9 @@ public partial struct Fix3
     /// <summary>The plane vector (x, y).</summary>
     public readonly Fix2 ToTSVector2() => new(x, y);
 
+    /// <summary>The homogeneous point (x, y, z, One).</summary>
+    public readonly Fix4 ToTSVector4() => new(x, y, z, FP.One);
+
     /// <summary>True only for a boxed <see cref="Fix3"/> whose three raw values are equal.</summary>
     public override readonly bool Equals(object? obj) => obj is Fix3 other && this == other;
 

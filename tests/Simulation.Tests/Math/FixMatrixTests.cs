@@ -212,6 +212,15 @@ public class FixMatrixTests
     }
 
     [Fact]
+    public void Invert_multiplies_by_a_rounded_reciprocal_where_inverse_divides()
+    {
+        FixMatrix m = M3(Ints(1, 0, 0, 0, 1, 0, 0, 0, 3));
+        // One / 3 rounds to raw 1431655765; three of those fall one step short of One.
+        AssertRaw(new long[] { 4294967295, 0, 0, 0, 4294967295, 0, 0, 0, 1431655765 }, Invert(m));
+        AssertRaw(new long[] { One, 0, 0, 0, One, 0, 0, 0, 1431655765 }, FixMatrix.Inverse(m));
+    }
+
+    [Fact]
     public void Equality_hash_and_constants()
     {
         long[] e = { One + 5, -1, long.MinValue, 0, 0, 0, 0, 0, 3 };

@@ -12,6 +12,9 @@ internal static class Vector3Oracle
     /// <summary>The vector with the given raw components.</summary>
     public static Fix3 V3(long x, long y, long z) => new(R(x), R(y), R(z));
 
+    /// <summary>The 4D vector with the given raw components.</summary>
+    public static Fix4 V4(long x, long y, long z, long w) => new(R(x), R(y), R(z), R(w));
+
     public static void AssertRaw(long x, long y, long z, Fix3 actual)
     {
         Assert.Equal((x, y, z), (actual.x.RawValue, actual.y.RawValue, actual.z.RawValue));
