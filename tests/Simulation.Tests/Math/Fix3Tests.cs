@@ -247,14 +247,15 @@ public class Fix3Tests
     }
 }
 
-/// <summary>The epsilon copy and the writable degree factor, which are process-wide.</summary>
+/// <summary>The epsilon copies and the writable degree factor, which are process-wide.</summary>
 [Collection(StaticStateCollection.Name)]
 public class Fix3StaticTests
 {
     [Fact]
     public void Nearly_zero_keeps_its_first_epsilon_while_projection_and_angle_read_the_live_constants()
     {
-        _ = Fix3.zero; // the type takes its copy of the epsilon now
+        _ = Fix3.zero; // the types take their copies of the epsilon now
+        _ = Fix4.zero;
         Fix3 small = V3(One / 200, 0, 0); // squared length about 0.000025
         Fix3 normal = V3(One / 20, 0, 0); // squared length about 0.0025
         try
@@ -262,6 +263,8 @@ public class Fix3StaticTests
             FixMath.Epsilon = FP.One;
             Assert.True(small.IsNearlyZero());
             Assert.False(V3(One / 50, 0, 0).IsNearlyZero());
+            Assert.True(V4(0, One / 200, 0, 0).IsNearlyZero());
+            Assert.False(V4(0, 0, 0, One / 50).IsNearlyZero());
             Assert.Equal(Fix3.zero, Fix3.Project(Fix3.one, normal));
             FixMath.Epsilon = FP.Zero;
             Assert.NotEqual(Fix3.zero, Fix3.Project(Fix3.one, V3(One / 200, 0, 0)));
