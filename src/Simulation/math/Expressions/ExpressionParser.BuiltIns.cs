@@ -45,7 +45,7 @@ public partial class ExpressionParser
         return Count(p) == 1 ? v * p![0] : v;
     }
 
-    // select(i, v0, v1, ...) gives v[floor(i)]; the selector's integer part wraps to 32 bits.
+    // select(i, v0, v1, ...) gives v[floor(i)]; a floored value's integer part always fits in 32 bits.
     private static FP Select(FP[]? p)
     {
         int index = FixMath.Floor(First(p)).AsInt();
