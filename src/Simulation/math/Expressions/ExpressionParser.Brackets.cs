@@ -14,7 +14,8 @@ public partial class ExpressionParser
         if (open < 0)
             return text;
 
-        var result = new StringBuilder(text.Length);
+        // Grown as needed: a text that is mostly one group leaves only a short token behind.
+        var result = new StringBuilder();
         int copied = 0;
         while (open >= 0)
         {
@@ -34,15 +35,21 @@ public partial class ExpressionParser
         return result.ToString();
     }
 
-    // The position where the bracket count from aStart first returns to 0, or -1 when the text ends first.
+    // The position where the bracket count from aStart first returns to 0, or -1 when the text ends first. Jumps
+    // from bracket to bracket: a deep text is scanned once per level, so the scan between them must be quick.
     private static int FindClosingBracket(ref string aText, int aStart, char aOpen, char aClose)
     {
+        ReadOnlySpan<char> text = aText;
         int count = 0;
-        for (int i = aStart; i < aText.Length; i++)
+        for (int i = aStart; i < text.Length; i++)
         {
-            if (aText[i] == aOpen)
+            int next = text.Slice(i).IndexOfAny(aOpen, aClose);
+            if (next < 0)
+                return -1;
+            i += next;
+            if (text[i] == aOpen)
                 count++;
-            else if (aText[i] == aClose && --count == 0)
+            else if (--count == 0)
                 return i;
         }
 

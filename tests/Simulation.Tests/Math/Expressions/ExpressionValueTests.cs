@@ -30,6 +30,8 @@ public class ExpressionValueTests
         { "2 * (3 + 4)", Prod(I(2), Sum(I(3), I(4))) },
         { "1 - -2", Sum(I(1), Neg(I(2))) },
         { "1 +", I(1) },
+        // No operand at all: an empty sum.
+        { " - ", 0 },
         { "/ 4", Prod(Recip(I(4))) },
         { "7 /", I(7) },
         // Each reciprocal is rounded before multiplying: one raw step below the division 2 / 3.
