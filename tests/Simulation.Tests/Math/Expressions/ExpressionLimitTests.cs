@@ -75,7 +75,7 @@ public class ExpressionLimitTests
     public void Formulas_at_the_limit_parse_evaluate_and_print_on_a_small_stack(string what, string text, long expected)
     {
         Exception? failure = null;
-        string? printed = null;
+        string? printed = null, deeper = null;
         FP value = default;
         var thread = new Thread(() =>
         {
@@ -85,6 +85,7 @@ public class ExpressionLimitTests
                 expression.SetParam("x", 1);
                 value = expression.Value;
                 printed = expression.ToString();
+                deeper = ParseError("(" + text + ")");
             }
             catch (Exception e)
             {
@@ -97,6 +98,6 @@ public class ExpressionLimitTests
         Assert.True(failure == null, $"{what}: {failure}");
         Assert.Equal(expected, value.RawValue);
         Assert.Contains("x[1]", printed);
-        Assert.Equal(UnexpectedEnd, ParseError("(" + text + ")"));
+        Assert.Equal(UnexpectedEnd, deeper);
     }
 }
