@@ -40,13 +40,13 @@ public class ExpressionFuzzTests
 
     private static void Check(ExpressionParser reused, string text, Random random)
     {
-        Expression expression;
-        string? fresh = Parsed(new ExpressionParser(), text, out _);
+        string? fresh = Parsed(new ExpressionParser(), text, out Expression? first);
         string? again = Parsed(reused, text, out Expression? parsed);
         Assert.Equal(fresh, again);
         if (parsed == null)
             return;
-        expression = parsed;
+        Expression expression = parsed;
+        Assert.Equal(first!.ToString(), expression.ToString());
 
         foreach (Parameter parameter in expression.ParameterList)
             parameter.Value = FP.FromRaw(random.Next(4) switch { 0 => 0, 1 => long.MinValue, 2 => long.MaxValue, _ => random.NextInt64() });
