@@ -96,6 +96,9 @@ internal sealed class UiKit : IDisposable
         return task;
     }
 
+    /// <summary>Runs frames until the task ends and gives its result; rethrows a failure.</summary>
+    public T Result<T>(Task<T> task) => Run(task).GetAwaiter().GetResult();
+
     /// <summary>Runs a scripted scene to its end; rethrows a failed step.</summary>
     public void RunScript(SceneScript script) => Run(script.RunAsync()).GetAwaiter().GetResult();
 
