@@ -67,3 +67,9 @@ if [ -z "${DISPLAY:-}" ]; then
     fi
   fi
 fi
+
+# The asset-package end-to-end test serves packages with Debian's nginx; the test starts its own on a free
+# loopback port with its configuration, logs and pid in a temp folder, so only the binary is needed here.
+if ! command -v nginx >/dev/null 2>&1 && [ ! -x /usr/sbin/nginx ]; then
+  apt_install nginx || echo "nginx is missing: the asset-package end-to-end test will fail." >&2
+fi
