@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Sourced by test.sh: gives the window test a display. Without DISPLAY it installs what is missing (as root:
-# Xvfb, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
+# Xvfb, xdotool, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
 # run. Without a display and without root the window test is skipped with its reason; under CI it must run.
 
 x11_packages_missing() {
@@ -47,6 +47,9 @@ start_xvfb() {
   echo "Started Xvfb on $DISPLAY for the window test." >&2
 }
 
+# The window tests click through the X server with xdotool (Debian's package of that name).
+command -v xdotool >/dev/null 2>&1 || apt_install xdotool || true
+
 if [ -z "${DISPLAY:-}" ]; then
   missing=$(x11_packages_missing)
   if [ -n "$missing" ]; then
@@ -63,4 +66,10 @@ if [ -z "${DISPLAY:-}" ]; then
       echo "No display (and no Xvfb): the window test is skipped." >&2
     fi
   fi
+fi
+
+# The asset-package end-to-end test serves packages with Debian's nginx; the test starts its own on a free
+# loopback port with its configuration, logs and pid in a temp folder, so only the binary is needed here.
+if ! command -v nginx >/dev/null 2>&1 && [ ! -x /usr/sbin/nginx ]; then
+  apt_install nginx || echo "nginx is missing: the asset-package end-to-end test will fail." >&2
 fi
