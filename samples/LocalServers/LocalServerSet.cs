@@ -71,6 +71,9 @@ public sealed partial class LocalServerSet : IAsyncDisposable
     public string BaseUrl(Gateway gateway) =>
         bases.TryGetValue(gateway, out var b) ? b : throw new InvalidOperationException($"The {gateway} server does not run.");
 
+    /// <summary>A gateway's root by the launcher's build settings (where the fixed-port servers answer).</summary>
+    public static string BuiltInGatewayRoot(Gateway gateway) => GatewayAddresses.BuiltInRoot(gateway).ToString().TrimEnd('/');
+
     /// <summary>The gateway root as served (e.g. "http://127.0.0.1:18101/api/velmora/gateway").</summary>
     public string GatewayRoot(Gateway gateway) => BaseUrl(gateway) + GatewayAddresses.RootPath(gateway);
 
