@@ -202,4 +202,51 @@ public sealed class LocalServerScriptTests : IClassFixture<ServersFixture>
         Presets.Apply(script, "normal");
         Assert.Equal("1", script[Gateway.Production].StatusBody);
     }
+
+    public static TheoryData<string, string, int, bool> PresetsOnTheSample() => new()
+    {
+        // preset, what is asked for, status, body as built
+        { "normal", "CodePackage/CodePackage_0.1.1.manifest", 200, true },
+        { "manifest-down", "CodePackage/CodePackage_0.1.1.manifest", 500, false },
+        { "manifest-down", "CodePackage/CodePackage_0.1.1.manifest.sig", 500, false },
+        { "manifest-down", "CodePackage/CodePackage.version", 200, true },
+        { "download-broken", "note", 200, false },
+        { "download-truncated", "note", 0, false },
+        { "download-slow", "note", 200, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresetsOnTheSample))]
+    public async Task Presets_bend_the_sample_deployments_packages(string preset, string file, int status, bool intact)
+    {
+        var target = new DeployTarget("StandaloneLinux64", Vu.Qel.Main.EMainEnvironment.Test);
+        var res = fixture.Servers.Tree.ResFolder(target, SampleDeployment.AppVersion);
+        if (file == "note")
+        {
+            var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(res, "CodePackage", "CodePackage_0.1.1.manifest")))!;
+            file = "CodePackage/" + manifest["Assets"]!.AsArray().Single(a => (string?)a!["Address"] == "ResourceUpdateNote")!["File"];
+        }
+        Presets.Apply(Script, preset);
+        var url = fixture.Servers.Tree.ResRootUrl(target, SampleDeployment.AppVersion) + "/" + file;
+        if (status == 0)
+        {
+            await Assert.ThrowsAsync<HttpRequestException>(() => Get(url));
+            return;
+        }
+        var (code, body, _) = await Get(url);
+        Assert.Equal(status, (int)code);
+        Assert.Equal(intact, body.SequenceEqual(File.ReadAllBytes(Path.Combine(res, file))));
+    }
+
+    [Fact]
+    public async Task The_resource_update_preset_names_the_sample_update_and_the_new_build_presets_raise_the_versions()
+    {
+        Presets.Apply(Script, "resource-update");
+        var json = new JsonSerializerOptions { IncludeFields = true };
+        var config = JsonSerializer.Deserialize<VersionConfig>(await fixture.Client.GetStringAsync(VersionUrl), json)!;
+        Assert.Equal((SampleDeployment.AppVersion, SampleDeployment.UpdateResVersion), (config.Version, config.ResVersion));
+        Presets.Apply(Script, "new-build-required");
+        config = JsonSerializer.Deserialize<VersionConfig>(await fixture.Client.GetStringAsync(VersionUrl), json)!;
+        Assert.True(AppUpdate.VersionCompare(SampleDeployment.AppVersion, config.MinSupportedVersion!) < 0);
+    }
 }
