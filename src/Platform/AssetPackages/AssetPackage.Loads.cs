@@ -27,10 +27,13 @@ public sealed partial class AssetPackage
             await FrameTask.NextFrame();
             var entry = await FindEntryAsync(address);
             if (entry.Kind == AssetKinds.Scene) throw new AssetPackageException("it is a scene; load it with LoadSceneAsync");
-            if (!loaded.TryGetValue(address, out var record))
+            // Keyed by content too: after a manifest update an address may name other bytes, while handles of the
+            // old object keep it until they are released.
+            var key = address + "\n" + entry.File;
+            if (!loaded.TryGetValue(key, out var record))
             {
-                record = new LoadedAsset(address, DecodeAsync(entry));
-                loaded[address] = record;
+                record = new LoadedAsset(key, entry.Kind, DecodeAsync(entry));
+                loaded[key] = record;
             }
             record.Hold();
             object value;
@@ -38,7 +41,7 @@ public sealed partial class AssetPackage
             catch
             {
                 record.Drop();
-                if (loaded.GetValueOrDefault(address) == record) loaded.Remove(address);
+                if (loaded.GetValueOrDefault(key) == record) loaded.Remove(key);
                 throw;
             }
             if (value is not T typed)
@@ -95,8 +98,8 @@ public sealed partial class AssetPackage
         foreach (var record in loaded.Values.ToArray())
         {
             if (record.References > 0 || !record.Loading.IsCompleted) continue;
-            loaded.Remove(record.Address);
-            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Loading.Result);
+            loaded.Remove(record.Key);
+            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Kind, record.Loading.Result);
         }
     }
 
@@ -106,7 +109,7 @@ public sealed partial class AssetPackage
     private void UnloadAll()
     {
         foreach (var record in loaded.Values.ToArray())
-            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Loading.Result);
+            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Kind, record.Loading.Result);
         loaded.Clear();
     }
 

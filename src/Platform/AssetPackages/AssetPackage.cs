@@ -32,11 +32,13 @@ public sealed partial class AssetPackage
     /// <summary>The version of the active manifest; empty when the package has none.</summary>
     public string GetPackageVersion() => active?.Version ?? "";
 
-    /// <summary>The manifest entry of an address (file, size, SHA-256) in the active manifest, or null.</summary>
+    /// <summary>A copy of the active manifest's entry of an address (file, size, SHA-256), or null.</summary>
     public AssetEntry? GetAssetEntry(string address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        return active?.Find(address);
+        return active?.Find(address) is { } entry
+            ? new AssetEntry { Address = entry.Address, Kind = entry.Kind, File = entry.File, Size = entry.Size, Sha256 = entry.Sha256 }
+            : null;
     }
 
     /// <summary>
@@ -57,9 +59,9 @@ public sealed partial class AssetPackage
         {
             await FrameTask.NextFrame();
             try { openError = await OpenAsync(options); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetPackageException)
+            catch (Exception e)
             {
-                openError = e.Message;
+                openError = e is IOException or UnauthorizedAccessException or AssetPackageException ? e.Message : e.GetType().Name + ": " + e.Message;
             }
             if (openError is not null) openError = $"opening the package \"{PackageName}\" failed: {openError}";
             source.SetResult();
@@ -127,6 +129,12 @@ public sealed partial class AssetPackage
         await opening;
         if (openError is not null) throw new AssetPackageException(openError);
     }
+
+    /// <summary>The mode the package was opened in ("None" before), for tests and diagnostics.</summary>
+    internal string ModeName => mode.ToString();
+
+    /// <summary>The hosts of host mode, default first.</summary>
+    internal IReadOnlyList<string> Hosts => hosts;
 
     internal void Destroy()
     {
