@@ -174,9 +174,9 @@ public sealed partial class LocalServerSet : IAsyncDisposable
             c.Response.StatusCode = 404;
             return;
         }
-        if (path == "/" + DeploymentTree.ServerListPath && Script.ServerListBody is { } list
-            && Script.TakeFault(path, HttpMethods.IsHead(c.Request.Method)) is null)
+        if (path == "/" + DeploymentTree.ServerListPath && Script.ServerListBody is { } list)
         {
+            // A scripted body is served as the file would be, faults of its path included.
             await tree.ServeBytesAsync(c, path, System.Text.Encoding.UTF8.GetBytes(list), "application/json");
             return;
         }
