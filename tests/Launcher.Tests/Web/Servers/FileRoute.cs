@@ -6,8 +6,9 @@ namespace Vu.Qel.Main.Tests.Web.Servers;
 
 /// <summary>
 /// A file served honestly: HEAD with "Content-Length", GET with a single "Range" answered 206 with
-/// "Content-Range", GET without one answered 200 with the whole file. Faults are scripted per block,
-/// keyed by the first byte the request asks for.
+/// "Content-Range", GET without one answered 200 with the whole file. With an "ETag" or a "Last-Modified"
+/// set, both are sent and an "If-Range" that matches neither is answered 200 with the whole file. Faults are
+/// scripted per block, keyed by the first byte the request asks for.
 /// </summary>
 public sealed class FileRoute(byte[] data)
 {
@@ -16,8 +17,14 @@ public sealed class FileRoute(byte[] data)
     private readonly ConcurrentDictionary<long, TimeSpan> stallLength = new();
     private int gets;
 
-    /// <summary>The file's bytes.</summary>
-    public byte[] Data { get; } = data;
+    /// <summary>The file's bytes (replace them to change the file on the server).</summary>
+    public byte[] Data { get; set; } = data;
+
+    /// <summary>The "ETag" sent with the file, none when null.</summary>
+    public string? ETag { get; set; }
+
+    /// <summary>The "Last-Modified" sent with the file, none when null.</summary>
+    public string? LastModified { get; set; }
 
     /// <summary>The status a scripted failure answers with.</summary>
     public int FailureStatus { get; set; } = 500;
@@ -48,25 +55,30 @@ public sealed class FileRoute(byte[] data)
     internal async Task HandleAsync(HttpContext c)
     {
         var abort = c.RequestAborted;
-        long start = 0, end = Data.Length; // end is one past the last byte
+        var data = Data;
+        long start = 0, end = data.Length; // end is one past the last byte
         bool ranged = false;
+        if (ETag is { } tag) c.Response.Headers.ETag = tag;
+        if (LastModified is { } date) c.Response.Headers.LastModified = date;
         var range = c.Request.Headers.Range.FirstOrDefault();
+        var ifRange = c.Request.Headers.IfRange.FirstOrDefault();
+        if (ifRange is not null && ifRange != ETag && ifRange != LastModified) range = null;
         if (range is not null && range.StartsWith("bytes=", StringComparison.Ordinal))
         {
             var parts = range["bytes=".Length..].Split('-');
             start = long.Parse(parts[0], CultureInfo.InvariantCulture);
-            end = parts[1].Length == 0 ? Data.Length : Math.Min(Data.Length, long.Parse(parts[1], CultureInfo.InvariantCulture) + 1);
+            end = parts[1].Length == 0 ? data.Length : Math.Min(data.Length, long.Parse(parts[1], CultureInfo.InvariantCulture) + 1);
             ranged = true;
-            if (start >= Data.Length || start >= end)
+            if (start >= data.Length || start >= end)
             {
                 c.Response.StatusCode = 416;
-                c.Response.Headers.ContentRange = $"bytes */{Data.Length}";
+                c.Response.Headers.ContentRange = $"bytes */{data.Length}";
                 return;
             }
         }
         if (HttpMethods.IsHead(c.Request.Method))
         {
-            c.Response.ContentLength = Data.Length;
+            c.Response.ContentLength = data.Length;
             c.Response.Headers.AcceptRanges = "bytes";
             return;
         }
@@ -80,9 +92,9 @@ public sealed class FileRoute(byte[] data)
             return;
         }
         c.Response.StatusCode = ranged ? 206 : 200;
-        if (ranged) c.Response.Headers.ContentRange = $"bytes {start}-{end - 1}/{Data.Length}";
+        if (ranged) c.Response.Headers.ContentRange = $"bytes {start}-{end - 1}/{data.Length}";
         c.Response.ContentLength = end - start;
-        var body = Data.AsMemory((int)start, (int)(end - start));
+        var body = data.AsMemory((int)start, (int)(end - start));
         if (TakeOne(stallsLeft, start))
         {
             int half = body.Length / 2;
