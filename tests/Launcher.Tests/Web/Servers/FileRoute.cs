@@ -32,8 +32,12 @@ public sealed class FileRoute(byte[] data)
     /// <summary>A delay before answering a block, by its first byte (to make blocks finish out of order).</summary>
     public Func<long, TimeSpan>? Delay { get; set; }
 
-    /// <summary>When set, every GET waits for it before answering (to hold requests in flight).</summary>
+    /// <summary>When set, every GET from <see cref="GateFrom"/> on waits for it before answering (to hold
+    /// requests in flight).</summary>
     public TaskCompletionSource? Gate { get; set; }
+
+    /// <summary>The first byte from which block requests wait for <see cref="Gate"/>; 0 holds every GET.</summary>
+    public long GateFrom { get; set; }
 
     /// <summary>Bytes per second per connection; 0 sends as fast as possible.</summary>
     public long BytesPerSecond { get; set; }
@@ -55,20 +59,31 @@ public sealed class FileRoute(byte[] data)
     internal async Task HandleAsync(HttpContext c)
     {
         var abort = c.RequestAborted;
-        var data = Data;
-        long start = 0, end = data.Length; // end is one past the last byte
-        bool ranged = false;
-        if (ETag is { } tag) c.Response.Headers.ETag = tag;
-        if (LastModified is { } date) c.Response.Headers.LastModified = date;
         var range = c.Request.Headers.Range.FirstOrDefault();
-        var ifRange = c.Request.Headers.IfRange.FirstOrDefault();
-        if (ifRange is not null && ifRange != ETag && ifRange != LastModified) range = null;
-        if (range is not null && range.StartsWith("bytes=", StringComparison.Ordinal))
+        if (range is not null && !range.StartsWith("bytes=", StringComparison.Ordinal)) range = null;
+        long start = range is null ? 0 : long.Parse(range["bytes=".Length..].Split('-')[0], CultureInfo.InvariantCulture);
+        bool head = HttpMethods.IsHead(c.Request.Method);
+        if (!head)
         {
-            var parts = range["bytes=".Length..].Split('-');
-            start = long.Parse(parts[0], CultureInfo.InvariantCulture);
-            end = parts[1].Length == 0 ? data.Length : Math.Min(data.Length, long.Parse(parts[1], CultureInfo.InvariantCulture) + 1);
-            ranged = true;
+            Interlocked.Increment(ref gets);
+            if (Gate is { } gate && start >= GateFrom) await gate.Task.WaitAsync(abort);
+            if (Delay is { } delay) await Task.Delay(delay(start), abort);
+        }
+
+        // The file as it is when the answer starts: a test may change it while a request waits.
+        var data = Data;
+        var tag = ETag;
+        var date = LastModified;
+        if (tag is not null) c.Response.Headers.ETag = tag;
+        if (date is not null) c.Response.Headers.LastModified = date;
+        var ifRange = c.Request.Headers.IfRange.FirstOrDefault();
+        if (ifRange is not null && ifRange != tag && ifRange != date) range = null;
+        long end = data.Length; // one past the last byte
+        bool ranged = range is not null;
+        if (range is not null)
+        {
+            var last = range["bytes=".Length..].Split('-')[1];
+            end = last.Length == 0 ? data.Length : Math.Min(data.Length, long.Parse(last, CultureInfo.InvariantCulture) + 1);
             if (start >= data.Length || start >= end)
             {
                 c.Response.StatusCode = 416;
@@ -76,15 +91,13 @@ public sealed class FileRoute(byte[] data)
                 return;
             }
         }
-        if (HttpMethods.IsHead(c.Request.Method))
+        else start = 0;
+        if (head)
         {
             c.Response.ContentLength = data.Length;
             c.Response.Headers.AcceptRanges = "bytes";
             return;
         }
-        Interlocked.Increment(ref gets);
-        if (Gate is { } gate) await gate.Task.WaitAsync(abort);
-        if (Delay is { } delay) await Task.Delay(delay(start), abort);
         if (TakeOne(failuresLeft, start))
         {
             c.Response.StatusCode = FailureStatus;
