@@ -82,6 +82,25 @@ public sealed class RangedFaultTests : WebTestBase
     }
 
     [Fact]
+    public void A_failing_write_ends_the_download_and_aborts_the_other_blocks()
+    {
+        var data = Pattern(12 * MiB);
+        var file = Server.RouteFile("/f", data);
+        // Block 0 arrives at once; the others are held, so they are still in flight when its write fails.
+        file.Gate = new TaskCompletionSource();
+        file.GateFrom = MiB;
+        const string full = "/dev/full";
+
+        var e = Assert.ThrowsAny<IOException>(() => Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), full, totalSize: data.Length)));
+
+        Assert.Contains("No space left on device", e.Message);
+        // Every block but the one that arrived was still held by the server: each request was cut.
+        Assert.True(TestWebServer.Eventually(() => Server.InFlight == 0));
+        Assert.Equal(Server.Seen.Count - 1, Server.Aborted);
+        Assert.Equal(Server.Url("/f"), Preferences.GetString(full, ""));
+    }
+
+    [Fact]
     public void Cancellation_aborts_every_block_request()
     {
         var data = Pattern(12 * MiB);
