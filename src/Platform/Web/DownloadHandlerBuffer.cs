@@ -4,6 +4,8 @@ using System.Text;
 namespace Engine.Web;
 
 /// <summary>Keeps the body of a response in memory, optionally up to a fixed length.</summary>
+/// <remarks>Storage up to 1 MiB comes from the shared array pool and goes back to it on dispose; larger storage
+/// belongs to this body alone and is freed with it.</remarks>
 public sealed class DownloadHandlerBuffer : DownloadHandler
 {
     // A server's Content-Length is only a hint: never reserve more than this up front.
