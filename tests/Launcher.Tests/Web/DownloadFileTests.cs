@@ -21,6 +21,7 @@ public sealed class DownloadFileTests : WebTestBase
         Engine.Run(() => DownloadFile(Server.Url("/f"), Target, progress));
 
         Assert.Equal(data, File.ReadAllBytes(Target));
+        Assert.Equal([Target], Directory.GetFiles(Path.GetDirectoryName(Target)!));
         Assert.Equal(["HEAD", "GET"], Server.Seen.Select(s => s.Method));
         Assert.Equal("", Preferences.GetString(Target, "missing"));
         Assert.Equal((-1L, 0L), (progress.Reports[0].TotalSize, progress.Reports[0].DownloadedSize));
