@@ -19,7 +19,10 @@ internal sealed class StaticTree(string folder, ServerScript script)
         foreach (var segment in relative.Split('/'))
             if (segment is "" or "." or ".." || segment.Contains('\\') || segment.Contains('\0')) return null;
         var full = Path.GetFullPath(Path.Combine(root, relative));
-        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        if (!full.StartsWith(root, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        // A link inside the tree must not lead out of it either.
+        var target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
+        return target is null || Path.GetFullPath(target.FullName).StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
     /// <summary>Answers a request for a file of the tree (404 when there is none).</summary>
@@ -98,12 +101,12 @@ internal sealed class StaticTree(string folder, ServerScript script)
         start = 0;
         end = length;
         if (!header.StartsWith("bytes=", StringComparison.Ordinal)) return false;
-        var spec = header["bytes=".Length..].Trim();
-        if (spec.Contains(',')) return false; // one range only
-        int dash = spec.IndexOf('-');
+        var ranges = header["bytes=".Length..].Trim();
+        if (ranges.Contains(',')) return false; // one range only
+        int dash = ranges.IndexOf('-');
         if (dash < 0) return false;
-        var first = spec[..dash];
-        var last = spec[(dash + 1)..];
+        var first = ranges[..dash];
+        var last = ranges[(dash + 1)..];
         const NumberStyles digits = NumberStyles.None;
         if (first.Length == 0)
         {

@@ -4,9 +4,9 @@ using Engine;
 namespace Velmora.App;
 
 /// <summary>The desktop program's own command-line options; unknown arguments are left to the game.</summary>
-internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPlane Plane, string? Error, bool Demo = false)
+internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPlane Plane, string? Error, bool Demo = false, string? ServersPreset = null)
 {
-    public const string Usage = "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy] [--scene velmora|demo]";
+    public const string Usage = "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy] [--scene velmora|demo] [--servers PRESET]";
 
     public static AppArguments Parse(IReadOnlyList<string> args)
     {
@@ -14,6 +14,7 @@ internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPla
         string? screenshot = null;
         var plane = ViewPlane.XZ;
         var demo = false;
+        string? servers = null;
         for (var i = 0; i < args.Count; i++)
         {
             string? Next() => i + 1 < args.Count ? args[++i] : null;
@@ -40,9 +41,14 @@ internal sealed record AppArguments(int? Frames, string? ScreenshotPath, ViewPla
                     else if (scene is "demo") demo = true;
                     else return new(null, null, plane, "--scene takes velmora or demo.");
                     break;
+                case "--servers":
+                    servers = Next();
+                    if (servers is null || !Velmora.LocalServers.Presets.Names.Contains(servers))
+                        return new(null, null, plane, "--servers takes a preset: " + string.Join(", ", Velmora.LocalServers.Presets.Names) + ".");
+                    break;
             }
         }
         if (screenshot is not null && frames is null) frames = 3;
-        return new(frames, screenshot, plane, null, demo);
+        return new(frames, screenshot, plane, null, demo, servers);
     }
 }

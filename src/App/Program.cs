@@ -7,6 +7,7 @@ using Velmora.App;
 //   --screenshot PATH  write the last frame to an image file (PNG) before quitting (exit code 1 if it cannot be)
 //   --plane xy|xz      start in that view plane (Tab switches at run time)
 //   --scene demo       show the engine's demo scene instead of the sample game
+//   --servers PRESET   run the local servers (gateways, deployment tree, server list) in-process, in that state
 var settings = AppArguments.Parse(args);
 if (settings.Error is not null)
 {
@@ -14,6 +15,9 @@ if (settings.Error is not null)
     Console.Error.WriteLine(AppArguments.Usage);
     return 2;
 }
+
+await using var servers = settings.ServersPreset is { } preset ? await LocalServersHost.StartAsync(preset) : null;
+if (settings.ServersPreset is not null && servers is null) return 1;
 
 WindowBackend window;
 try

@@ -38,6 +38,8 @@ public sealed class LoadTests
         Assert.Equal(5, entry.Size);
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes("A\r\nB\n"))), entry.Sha256);
         Assert.Equal(entry.Sha256 + ".txt", entry.File);
+        entry.Size = 1;
+        Assert.Equal(5, package.GetAssetEntry("HotDll_List")!.Size);
 
         // Held by one handle: an unload keeps it, and a new load gets the same object.
         first.Release();
