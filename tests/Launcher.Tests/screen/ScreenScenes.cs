@@ -43,9 +43,15 @@ internal sealed record ScreenScene(
             }),
 
         new("checking", EMainEnvironment.Staging,
-            k => k.Script[Gateway.Development] = new GatewayState { StatusBody = "1", Delay = TimeSpan.FromSeconds(1.5) },
+            k =>
+            {
+                k.Script[Gateway.Development] = new GatewayState { StatusBody = "1", Delay = TimeSpan.FromSeconds(1.5) };
+                k.Update.BuildResources("1.2.1");
+                k.Update.Publish(latest: UpdateKit.App, res: "1.2.1", min: "1.0.0", minRes: "1.0.0");
+                k.Script.AddFault(new TreeFault(Presets.ManifestPattern) { Delay = TimeSpan.FromSeconds(1), IncludeHead = true });
+            },
             k => new SceneScript()
-                .WaitUntil("the status and the version are asked for", () => k.StatusRequests == 1 && k.VersionRequests == 1, Long)
+                .WaitUntil("the status and the manifests are asked for", () => k.StatusRequests == 1 && Text(k, "UpdateInfo") == T("Update_RequestManifest"), Long)
                 .ExpectVisible(k.Part("ServerSelect"), false)
                 .ExpectVisible(k.Part("RefreshBtn"), false)
                 .ExpectText(k.Part("AppVersion"), "Version 1.2.0")
