@@ -1,13 +1,7 @@
 #!/usr/bin/env bash
-<<<<<<< HEAD
-# Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve the
-# deployment tree with it (only the program: the tests start it with their own configuration, no service runs),
-# and gives the window test a display. Without DISPLAY it installs what is missing (as root:
-=======
 # Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve packages
 # and the deployment tree with it (only the program: the tests start it with their own configuration, no service
 # runs), and gives the window test a display. Without DISPLAY it installs what is missing (as root:
->>>>>>> main
 # Xvfb, xdotool, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
 # run. Without a display and without root the window test is skipped with its reason; under CI it must run.
 
@@ -78,13 +72,14 @@ if [ -z "${DISPLAY:-}" ]; then
   fi
 fi
 
-<<<<<<< HEAD
-# nginx: the package's post-install step would start the system service; a policy script keeps it from starting.
-=======
+# The cipher tests compare with openssl's AES-CBC (sha256sum comes with coreutils).
+if ! command -v openssl >/dev/null 2>&1; then
+  apt_install openssl || true
+fi
+
 # nginx: the tests start their own on a free loopback port with their configuration, logs and pid in a temp
 # folder, so only the binary is needed. The package's post-install step would start the system service; a policy
 # script keeps it from starting.
->>>>>>> main
 if ! command -v nginx >/dev/null 2>&1 && [ ! -x /usr/sbin/nginx ]; then
   if [ "$(id -u)" -eq 0 ] && [ ! -e /usr/sbin/policy-rc.d ]; then
     printf '#!/bin/sh\nexit 101\n' > /usr/sbin/policy-rc.d
