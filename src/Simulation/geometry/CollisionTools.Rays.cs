@@ -33,7 +33,7 @@ public partial class CollisionTools
         Fix3 m = origin - center;
         FP b = Fix3.Dot(m, direction);
         FP c = Fix3.Dot(m, m) - radius * radius;
-        if (!SphereEntry(b, c, distance, out FP t))
+        if (!RaySteps.SphereEntry(b, c, distance, out FP t))
             return false;
         hit.distance = t;
         hit.point = origin + direction * t;
@@ -51,31 +51,13 @@ public partial class CollisionTools
         FP mx = origin.x - center.x, my = origin.y - center.y;
         FP b = mx * direction.x + my * direction.y;
         FP c = mx * mx + my * my - radius * radius;
-        if (!SphereEntry(b, c, distance, out FP t))
+        if (!RaySteps.SphereEntry(b, c, distance, out FP t))
             return false;
         hit.distance = t;
         hit.point = new Fix2(origin.x + direction.x * t, origin.y + direction.y * t);
         FP nx = hit.point.x - center.x, ny = hit.point.y - center.y;
         FP k = FP.One / FP.Sqrt(nx * nx + ny * ny);
         hit.normal = new Fix2(nx * k, ny * k);
-        return true;
-    }
-
-    // The entry time of a ray with b = m·direction and c = m·m − r²: none when the origin lies outside
-    // and moves away, when the discriminant is negative or when the crossing lies beyond the distance;
-    // an origin inside enters at 0.
-    private static bool SphereEntry(FP b, FP c, FP distance, out FP t)
-    {
-        t = FP.Zero;
-        if (c > FP.Zero && b > FP.Zero)
-            return false;
-        FP q = b * b - c;
-        if (q < FP.Zero)
-            return false;
-        FP entry = -b - FP.Sqrt(q);
-        if (entry > distance)
-            return false;
-        t = entry < FP.Zero ? FP.Zero : entry;
         return true;
     }
 
@@ -93,19 +75,12 @@ public partial class CollisionTools
         bool inside = true;
         for (int i = 0; i < 3; i++)
         {
-            if (origin[i] < min[i])
+            FP p = hit.point[i], t = times[i];
+            if (RaySteps.Slab(origin[i], direction[i], min[i], max[i], ref p, ref t))
             {
-                hit.point[i] = min[i];
                 inside = false;
-                if (direction[i] > FP.Zero)
-                    times[i] = (min[i] - origin[i]) / direction[i];
-            }
-            else if (origin[i] > max[i])
-            {
-                hit.point[i] = max[i];
-                inside = false;
-                if (direction[i] < FP.Zero)
-                    times[i] = (max[i] - origin[i]) / direction[i];
+                hit.point[i] = p;
+                times[i] = t;
             }
         }
 
