@@ -1,0 +1,52 @@
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Velmora.TestSupport;
+
+/// <summary>
+/// Makes small assembly images at test time: one public static class with static parameterless methods, each
+/// writing a line to the engine's log console, throwing, or doing nothing.
+/// </summary>
+internal static class TestAssemblyEmitter
+{
+    /// <summary>What one emitted method does.</summary>
+    public sealed record Method(string Name, string? LogLine = null, string? Throws = null);
+
+    /// <summary>A name no other assembly of this process has.</summary>
+    public static string UniqueName(string prefix) => prefix + "_" + Guid.NewGuid().ToString("N")[..12];
+
+    /// <summary>The image of an assembly <paramref name="assemblyName"/> with the type <paramref name="typeName"/> and its methods.</summary>
+    public static byte[] Emit(string assemblyName, string typeName, params Method[] methods)
+    {
+        var builder = new PersistedAssemblyBuilder(new AssemblyName(assemblyName), typeof(object).Assembly);
+        var module = builder.DefineDynamicModule(assemblyName);
+        var type = module.DefineType(typeName,
+            TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed | TypeAttributes.Class);
+        var logInfo = typeof(Engine.LogConsole).GetMethod(nameof(Engine.LogConsole.Info), [typeof(string)])!;
+        var exception = typeof(InvalidOperationException).GetConstructor([typeof(string)])!;
+        foreach (var method in methods)
+        {
+            var il = type.DefineMethod(method.Name, MethodAttributes.Public | MethodAttributes.Static,
+                typeof(void), Type.EmptyTypes).GetILGenerator();
+            if (method.LogLine is not null)
+            {
+                il.Emit(OpCodes.Ldstr, method.LogLine);
+                il.Emit(OpCodes.Call, logInfo);
+            }
+            if (method.Throws is not null)
+            {
+                il.Emit(OpCodes.Ldstr, method.Throws);
+                il.Emit(OpCodes.Newobj, exception);
+                il.Emit(OpCodes.Throw);
+            }
+            else
+            {
+                il.Emit(OpCodes.Ret);
+            }
+        }
+        type.CreateType();
+        using var image = new MemoryStream();
+        builder.Save(image);
+        return image.ToArray();
+    }
+}
