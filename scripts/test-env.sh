@@ -64,3 +64,8 @@ if [ -z "${DISPLAY:-}" ]; then
     fi
   fi
 fi
+
+# The cipher tests compare with openssl's AES-CBC (sha256sum comes with coreutils).
+if ! command -v openssl >/dev/null 2>&1; then
+  apt_install openssl || true
+fi
