@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Vu.Tools.HotUpdateBuilder;
+
+/// <summary>Builds samples/Velmora with the SDK and returns the assembly it made.</summary>
+internal static class SampleBuild
+{
+    public static string Run(string configuration)
+    {
+        var project = Path.Combine(RepoRoot(), "samples", "Velmora", "Velmora.csproj");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "msbuild", project, "-restore", "-t:Build", "-p:Configuration=" + configuration, "-nologo", "-v:q", "-getProperty:TargetPath" })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"The sample did not build:\n{output}");
+        var path = output.Trim().Split('\n')[^1].Trim();
+        return File.Exists(path) ? path : throw new InvalidOperationException($"The sample's build made no \"{path}\".");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Velmora.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("HotUpdateBuilder runs outside the checkout.");
+    }
+}
