@@ -6,9 +6,10 @@ namespace Engine;
 /// <see cref="Preferences"/>, <see cref="SceneManager"/>, <see cref="FrameTask"/>) reach it.
 /// </summary>
 /// <remarks>
-/// Each frame (<see cref="RunFrame"/>): the clocks advance; the update step runs the main-thread pump (work
-/// posted before it, then the due frame-bound waits), the routines, the begin hooks of new components and the
-/// update hooks; the render step draws; the end of frame resumes end-of-frame waits and routines (the image is
+/// Each frame (<see cref="RunFrame"/>): the clocks advance and the pointer events queued so far become the
+/// frame's; the update step runs the main-thread pump (work posted before it, then the due frame-bound waits),
+/// the routines, the begin hooks of new components, the update hooks (the event system routes the pointer there)
+/// and the tweens; the render step draws; the end of frame resumes end-of-frame waits and routines (the image is
 /// finished by then) and drops expired debug lines.
 /// </remarks>
 public sealed partial class EngineHost : IDisposable
@@ -83,6 +84,8 @@ public sealed partial class EngineHost : IDisposable
     internal FrameWaits Waits { get; }
     internal RoutineRunner Routines { get; }
     internal DebugLineStore Lines { get; }
+    internal PointerQueue Pointer { get; } = new();
+    internal TweenRunner Tweens { get; } = new();
     internal PreferenceStore PreferenceStore { get; }
     internal string PersistentDataPath { get; }
     internal string StreamingAssetsPath { get; }
@@ -143,6 +146,7 @@ public sealed partial class EngineHost : IDisposable
         {
             Scene.DestroyAll();
             Routines.Clear();
+            Tweens.Clear();
             Waits.CancelAll();
             Context.Pump();
             Context.Clear();
