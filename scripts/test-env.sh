@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Sourced by test.sh: gives the window test a display. Without DISPLAY it installs what is missing (as root:
+# Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve the
+# deployment tree with it (only the program: the tests start it with their own configuration, no service runs),
+# and gives the window test a display. Without DISPLAY it installs what is missing (as root:
 # Xvfb, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
 # run. Without a display and without root the window test is skipped with its reason; under CI it must run.
 
@@ -69,3 +71,17 @@ fi
 if ! command -v openssl >/dev/null 2>&1; then
   apt_install openssl || true
 fi
+
+# nginx: the package's post-install step would start the system service; a policy script keeps it from starting.
+if ! command -v nginx >/dev/null 2>&1 && [ ! -x /usr/sbin/nginx ]; then
+  if [ "$(id -u)" -eq 0 ] && [ ! -e /usr/sbin/policy-rc.d ]; then
+    printf '#!/bin/sh\nexit 101\n' > /usr/sbin/policy-rc.d
+    chmod +x /usr/sbin/policy-rc.d
+    apt_install nginx || true
+    rm -f /usr/sbin/policy-rc.d
+  else
+    apt_install nginx || true
+  fi
+fi
+
+source scripts/local-ca.sh

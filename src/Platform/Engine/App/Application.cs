@@ -29,6 +29,9 @@ public static class Application
     /// <summary>The application identifier.</summary>
     public static string Identifier => EngineHost.Current.Options.Identifier;
 
+    /// <summary>How the device reaches the internet right now.</summary>
+    public static NetworkReachability InternetReachability => EngineHost.Current.InternetReachability;
+
     /// <summary>Asks the frame loop to stop after the current frame; the program exits with <paramref name="exitCode"/>.</summary>
     public static void Quit(int exitCode = 0) => EngineHost.Current.Quit(exitCode);
 }

@@ -41,6 +41,7 @@ public sealed partial class EngineHost : IDisposable
         CommandLineArgs = [.. options.CommandLineArgs ?? Environment.GetCommandLineArgs()];
         PreferenceStore = new PreferenceStore(Path.Combine(PersistentDataPath, PreferenceStore.FileName));
         Backend = options.Backend ?? new HeadlessBackend();
+        InternetReachability = options.InternetReachability;
     }
 
     /// <summary>The running host.</summary>
@@ -79,6 +80,9 @@ public sealed partial class EngineHost : IDisposable
 
     /// <summary>The drawing backend (a headless one when none was given).</summary>
     public IRenderBackend Backend { get; }
+
+    /// <summary>How the device reaches the internet; starts as the options say, tests change it while running.</summary>
+    public NetworkReachability InternetReachability { get; internal set; }
 
     internal Scene Scene { get; }
     internal FrameWaits Waits { get; }

@@ -94,26 +94,8 @@ public sealed class FileRoute(byte[] data)
         await SendAsync(c.Response.Body, body, abort);
     }
 
-    private async Task SendAsync(Stream body, ReadOnlyMemory<byte> bytes, CancellationToken abort)
-    {
-        if (BytesPerSecond <= 0)
-        {
-            await body.WriteAsync(bytes, abort);
-            return;
-        }
-        // Paced in slices of 1/50 s against a fixed schedule, so the average holds however the sleeps round.
-        int slice = (int)Math.Max(1024, BytesPerSecond / 50);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long sent = 0;
-        while (sent < bytes.Length)
-        {
-            int n = (int)Math.Min(slice, bytes.Length - sent);
-            await body.WriteAsync(bytes.Slice((int)sent, n), abort);
-            sent += n;
-            var due = TimeSpan.FromSeconds((double)sent / BytesPerSecond) - clock.Elapsed;
-            if (due > TimeSpan.Zero) await Task.Delay(due, abort);
-        }
-    }
+    private Task SendAsync(Stream body, ReadOnlyMemory<byte> bytes, CancellationToken abort) =>
+        Velmora.LocalServers.PacedWriter.WriteAsync(body, bytes, BytesPerSecond, abort);
 
     private static bool TakeOne(ConcurrentDictionary<long, int> counts, long key)
     {
