@@ -23,8 +23,8 @@ public static class Application
     /// <summary>The command-line arguments as a new array, the program's path first.</summary>
     public static string[] GetCommandLineArgs() => [.. EngineHost.Current.CommandLineArgs];
 
-    /// <summary>Whether the program runs inside an editor: never in these builds.</summary>
-    public static bool IsEditor => false;
+    /// <summary>Whether the program runs as in an editor (<see cref="EngineOptions.IsEditor"/>; false by default).</summary>
+    public static bool IsEditor => EngineHost.Current.Options.IsEditor;
 
     /// <summary>The application identifier.</summary>
     public static string Identifier => EngineHost.Current.Options.Identifier;

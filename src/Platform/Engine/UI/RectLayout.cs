@@ -59,14 +59,20 @@ public static class RectLayout
         return new RectPlacement(local, toCanvas, toCanvas.Apply(local));
     }
 
-    /// <summary>Places an element by its <see cref="RectTransform"/> and its transform's scale; an object without one fills its parent.</summary>
+    /// <summary>
+    /// Places an element by its <see cref="RectTransform"/> and its transform's scale; an object without one fills
+    /// its parent. A parent's enabled <see cref="VerticalLayoutGroup"/> moves it down by the rows above it.
+    /// </summary>
     public static RectPlacement Place(Rect parent, UiAffine parentToCanvas, SceneObject element)
     {
         ArgumentNullException.ThrowIfNull(element);
         var scale = new Vector2(element.Transform.LocalScale.X, element.Transform.LocalScale.Y);
         var rt = element.GetComponent<RectTransform>();
+        var stacked = element.Transform.Parent?.SceneObject.GetComponent<VerticalLayoutGroup>() is { Enabled: true } group
+            ? new Vector2(0, -group.OffsetOf(element))
+            : Vector2.Zero;
         return rt is null
-            ? Place(parent, parentToCanvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, scale)
-            : Place(parent, parentToCanvas, rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition, rt.SizeDelta, scale);
+            ? Place(parent, parentToCanvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), stacked, Vector2.Zero, scale)
+            : Place(parent, parentToCanvas, rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition + stacked, rt.SizeDelta, scale);
     }
 }
