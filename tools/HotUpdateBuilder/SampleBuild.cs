@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Vu.Tools.HotUpdateBuilder;
 
-/// <summary>Builds samples/Velmora with the SDK and returns the assembly it made.</summary>
+/// <summary>Builds samples/Velmora with the SDK and returns the assembly it made; finds the checkout's inputs.</summary>
 internal static class SampleBuild
 {
     public static string Run(string configuration)
@@ -17,6 +17,13 @@ internal static class SampleBuild
         if (process.ExitCode != 0) throw new InvalidOperationException($"The sample did not build:\n{output}");
         var path = output.Trim().Split('\n')[^1].Trim();
         return File.Exists(path) ? path : throw new InvalidOperationException($"The sample's build made no \"{path}\".");
+    }
+
+    /// <summary>The checkout's view files, or null when the checkout has none.</summary>
+    public static string? DefaultViewsFolder()
+    {
+        var folder = Path.Combine(RepoRoot(), "assets", "DefaultPackage");
+        return Directory.Exists(folder) ? folder : null;
     }
 
     private static string RepoRoot()

@@ -28,8 +28,9 @@ public class HotUpdateBuilderTests
         var images = names.Select(n => Emit(n, "Game.Entry", new Method("Run", LogLine: n))).ToArray();
         for (var i = 0; i < names.Length; i++) File.WriteAllBytes(folder[names[i] + ".dll"], images[i]);
         var program = ProgramFolder(folder, "Engine", "Vu.Qel.Main");
+        folder.Write("views/UI_Probe.view.json", "{}");
 
-        var run = RunTool("--program", program, "--sources", folder["sources"],
+        var run = RunTool("--program", program, "--sources", folder["sources"], "--views", folder["views"],
             "--hot", folder[names[0] + ".dll"], "--hot", folder[names[1] + ".dll"]);
 
         Assert.True(run.ExitCode == 0, run.Output);
@@ -44,6 +45,40 @@ public class HotUpdateBuilderTests
         Assert.Equal([$"HotDll_{names[1]}.bytes", $"HotDll_{names[0]}.bytes", "HotDll_List.txt"],
             Directory.GetFiles(code).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(["AOTDll_Engine.bytes", "AOTDll_List.txt"], Directory.GetFiles(builtIn).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        // Shipped: all three packages at the application version, signed, in the program's built-in folder.
+        foreach (var (package, assets) in new[]
+        {
+            ("CodePackage", new[] { $"HotDll_{names[1]}", $"HotDll_{names[0]}", "HotDll_List" }),
+            ("BuiltInPackage", new[] { "AOTDll_Engine", "AOTDll_List" }),
+            ("DefaultPackage", new[] { "Scene_Init", "UI_Probe" }),
+        })
+        {
+            var shipped = Path.Combine(program, "StreamingAssets", "AssetPackages", package);
+            Assert.Equal("0.1", File.ReadAllText(Path.Combine(shipped, package + ".version")));
+            Assert.Equal(assets.Order(StringComparer.Ordinal), ManifestAddresses(Path.Combine(shipped, package + "_0.1.manifest")));
+            Assert.True(File.Exists(Path.Combine(shipped, package + "_0.1.manifest.sig")));
+        }
+        // On the server: per environment a version file announcing 0.1.1 and the two downloadable packages at it.
+        foreach (var env in Enum.GetNames<EMainEnvironment>())
+        {
+            var build = Path.Combine(program, "ServerTree", "files", "deploy", "VelmoraClient_CI", "main", env, "default", "Desktop");
+            using var version = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(build, "version_config.json")));
+            Assert.Equal("0.1", version.RootElement.GetProperty("Version").GetString());
+            Assert.Equal("0.1.1", version.RootElement.GetProperty("ResVersion").GetString());
+            Assert.Equal($"http://127.0.0.1:18101/files/deploy/VelmoraClient_CI/main/{env}/default/Desktop/versions",
+                version.RootElement.GetProperty("Root").GetString());
+            var res = Path.Combine(build, "versions", "0.1", "res");
+            Assert.Equal(["Scene_Init", "UI_Probe", "UpdateNotes"], ManifestAddresses(Path.Combine(res, "DefaultPackage", "DefaultPackage_0.1.1.manifest")));
+            Assert.Equal(3, ManifestAddresses(Path.Combine(res, "CodePackage", "CodePackage_0.1.1.manifest")).Length);
+            Assert.False(Directory.Exists(Path.Combine(res, "BuiltInPackage")));
+        }
+    }
+
+    private static string[] ManifestAddresses(string manifest)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(manifest));
+        return [.. json.RootElement.GetProperty("Assets").EnumerateArray().Select(a => a.GetProperty("Address").GetString()!).Order(StringComparer.Ordinal)];
     }
 
     [Fact]
