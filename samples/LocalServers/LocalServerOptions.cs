@@ -26,6 +26,12 @@ public sealed class LocalServerOptions
     /// <summary>A file the request log appends to (one JSON object a line); null keeps it in memory only.</summary>
     public string? RequestLogFile { get; init; }
 
+    /// <summary>
+    /// The clock the request log stamps <see cref="LoggedRequest.Time"/> with, in seconds (default: the machine's
+    /// monotonic clock); tests pass the engine's clock so the log reads in the time the launcher waited in.
+    /// </summary>
+    public Func<double>? Clock { get; init; }
+
     /// <summary>The application variant of the version file the Production route serves.</summary>
     public string AppVariant { get; init; } = "main";
 

@@ -27,7 +27,7 @@ public sealed partial class LocalServerSet : IAsyncDisposable
     private LocalServerSet(LocalServerOptions options)
     {
         this.options = options;
-        Requests = new RequestLog(options.RequestLogFile);
+        Requests = new RequestLog(options.RequestLogFile, options.Clock);
         tree = new StaticTree(options.TreeFolder, Script);
     }
 

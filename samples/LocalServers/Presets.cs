@@ -6,11 +6,12 @@ public static class Presets
     /// <summary>A limit in bytes per second of the "download-slow" preset.</summary>
     public const long SlowBytesPerSecond = 64 * 1024;
 
-    /// <summary>The paths of the package manifests (version and manifest files of the packages).</summary>
-    public const string ManifestPattern = "*/res/*Package/*.manifest*";
+    /// <summary>The paths of the package manifests and their signatures (see <see cref="TreeFault"/>).</summary>
+    public const string ManifestPattern = "*/res/*Package/*.manifest|*/res/*Package/*.manifest.sig";
 
-    /// <summary>The paths of the package files that are downloaded.</summary>
-    public const string BundlePattern = "*/res/*Package/*.bundle";
+    /// <summary>The paths of the packages' content files, the files a resource download fetches.</summary>
+    public const string BundlePattern =
+        "*/res/*Package/*.bytes|*/res/*Package/*.txt|*/res/*Package/*.view.json|*/res/*Package/*.scene.json";
 
     private static readonly Dictionary<string, (string What, Action<ServerScript> Apply)> All = new(StringComparer.Ordinal)
     {

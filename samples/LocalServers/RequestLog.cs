@@ -5,8 +5,9 @@ namespace Velmora.LocalServers;
 /// <summary>One request a local server received: which server, what was asked, when, and how it was answered.</summary>
 public sealed class LoggedRequest
 {
-    internal LoggedRequest(Gateway server, string method, string target, string? range, DateTime at)
+    internal LoggedRequest(Gateway server, string method, string target, string? range, DateTime at, double time)
     {
+        Time = time;
         Server = server;
         Method = method;
         Target = target;
@@ -29,6 +30,9 @@ public sealed class LoggedRequest
     /// <summary>The "Range" header, or null.</summary>
     public string? Range { get; }
 
+    /// <summary>When the request arrived, in seconds on the log's clock (see <see cref="LocalServerOptions.Clock"/>).</summary>
+    public double Time { get; }
+
     /// <summary>When the request arrived (UTC).</summary>
     public DateTime At { get; }
 
@@ -49,9 +53,13 @@ public sealed class RequestLog
     private readonly string? file;
     private readonly Lock gate = new();
 
-    internal RequestLog(string? file)
+    private readonly Func<double> clock;
+
+    internal RequestLog(string? file, Func<double>? clock)
     {
         this.file = file;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        this.clock = clock ?? (() => watch.Elapsed.TotalSeconds);
         if (file is not null) Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!);
     }
 
@@ -75,7 +83,7 @@ public sealed class RequestLog
 
     internal LoggedRequest Begin(Gateway server, string method, string target, string? range)
     {
-        var entry = new LoggedRequest(server, method, target, range, DateTime.UtcNow);
+        var entry = new LoggedRequest(server, method, target, range, DateTime.UtcNow, clock());
         lock (gate) entries.Add(entry);
         return entry;
     }

@@ -53,7 +53,8 @@ public sealed record VersionFileState
 
 /// <summary>
 /// A fault of the files of the tree whose path matches <see cref="Pattern"/>: "*" stands for any run of
-/// characters, "/" included, and the pattern is matched against the whole path without its leading "/".
+/// characters, "/" included, "|" separates alternatives, and each is matched against the whole path without its
+/// leading "/".
 /// </summary>
 public sealed record TreeFault(string Pattern)
 {
@@ -78,7 +79,13 @@ public sealed record TreeFault(string Pattern)
     /// <summary>Whether the fault applies to HEAD requests too (by default they are answered honestly).</summary>
     public bool IncludeHead { get; init; }
 
-    internal bool Matches(string path) => Glob(Pattern, path.TrimStart('/'));
+    internal bool Matches(string path)
+    {
+        var text = path.TrimStart('/');
+        foreach (var alternative in Pattern.Split('|'))
+            if (Glob(alternative, text)) return true;
+        return false;
+    }
 
     private static bool Glob(string pattern, string text)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
+using Engine.AssetPackages;
 
 namespace Vu.Qel.Main;
 
@@ -15,6 +16,15 @@ namespace Vu.Qel.Main;
 /// </summary>
 public static partial class ViewAssetDecoder
 {
+    /// <summary>
+    /// Registers this decoder for the asset packages' "view" kind (again is harmless): a view load's object is the
+    /// decoded template, destroyed when the unused assets are unloaded.
+    /// </summary>
+    public static void Register() => AssetPackageManager.RegisterDecoder(AssetKinds.View, Decode, static asset =>
+    {
+        if (asset is SceneObject { IsTemplate: true } template) EngineObject.Destroy(template);
+    });
+
     /// <summary>Decodes view-file bytes into a template; <paramref name="fileName"/> names the file in errors.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid view file.</exception>
     public static SceneObject Decode(string fileName, byte[] bytes)
