@@ -57,9 +57,9 @@ public sealed partial class AssetPackage
         {
             await FrameTask.NextFrame();
             try { openError = await OpenAsync(options); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetPackageException)
+            catch (Exception e)
             {
-                openError = e.Message;
+                openError = e is IOException or UnauthorizedAccessException or AssetPackageException ? e.Message : e.GetType().Name + ": " + e.Message;
             }
             if (openError is not null) openError = $"opening the package \"{PackageName}\" failed: {openError}";
             source.SetResult();
@@ -127,6 +127,12 @@ public sealed partial class AssetPackage
         await opening;
         if (openError is not null) throw new AssetPackageException(openError);
     }
+
+    /// <summary>The mode the package was opened in ("None" before), for tests and diagnostics.</summary>
+    internal string ModeName => mode.ToString();
+
+    /// <summary>The hosts of host mode, default first.</summary>
+    internal IReadOnlyList<string> Hosts => hosts;
 
     internal void Destroy()
     {

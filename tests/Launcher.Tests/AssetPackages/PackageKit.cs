@@ -15,7 +15,9 @@ internal sealed class PackageKit : IDisposable
     private readonly TempFolder temp = new();
     private TestWebServer? server;
 
-    public PackageKit(string[]? commandLine = null, bool isEditor = false)
+    /// <param name="commandLine">The program's arguments after its path, given the server's root URL (the server then starts first).</param>
+    /// <param name="isEditor">Runs the engine as in an editor.</param>
+    public PackageKit(Func<string, string[]>? commandLine = null, bool isEditor = false)
     {
         AssetPackageManager.ResetForTests();
         ResourceTools.ResetForTests();
@@ -27,7 +29,7 @@ internal sealed class PackageKit : IDisposable
             Clock = Clock,
             PersistentDataPath = temp["persistent"],
             StreamingAssetsPath = temp["streaming"],
-            CommandLineArgs = commandLine ?? ["launcher"],
+            CommandLineArgs = commandLine is null ? ["launcher"] : ["launcher", .. commandLine(ServerRoot)],
             IsEditor = isEditor,
         });
     }
