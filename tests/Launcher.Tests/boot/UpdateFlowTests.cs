@@ -13,6 +13,7 @@ public sealed class UpdateFlowTests
     public void A_resource_update_reports_its_steps_stores_the_version_and_runs_once_until_reset()
     {
         using var kit = new UpdateKit();
+        kit.InstallBuiltin();
         kit.BuildResources(UpdateKit.App);
         kit.BuildResources("1.2.1", codeBytes: 30_000, defaultBytes: 70_000);
         kit.Publish(latest: UpdateKit.App, res: "1.2.1", min: "1.0.0", minRes: "1.0.0");

@@ -2,19 +2,12 @@ using Engine;
 using Engine.Analytics;
 using Engine.AssetPackages;
 using Engine.Native;
+
 using Velmora.LocalServers;
 using Vu.Tools.PackageBuilder;
 using static Vu.Qel.Main.AppUpdate;
 
 namespace Vu.Qel.Main.Tests.Boot;
-
-/// <summary>A dialog the flow asked for, with its buttons by text key.</summary>
-internal sealed record ShownDialog(string? Content, string? Title, KeyValuePair<string, Action>[] Buttons, bool IsContentKey, bool IsCanClose)
-{
-    public string[] ButtonKeys => [.. Buttons.Select(b => b.Key)];
-
-    public void Click(string key) => Buttons.Single(b => b.Key == key).Value();
-}
 
 /// <summary>
 /// One update test's world: the local servers on ephemeral ports serving a deployment tree in a temp folder, the
@@ -44,11 +37,12 @@ internal sealed class UpdateKit : IDisposable
             CommandLineArgs = ["launcher"], InternetReachability = reachability,
         });
         UrlOpener.SetHandler(Opened.Add);
-        MainUIManager.Shower = (content, title, buttons, isKey, canClose) =>
-        {
-            Dialogs.Add(new ShownDialog(content, title, buttons ?? [], isKey, canClose));
-            return Task.CompletedTask;
-        };
+        // The launcher's UI root as the boot binds it: "Main/Canvas" with its input receiver, and an event system.
+        var canvas = new SceneObject("Canvas", new SceneObject("Main").Transform);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<GraphicRaycaster>();
+        MainUIManager.Instance.Init(canvas.AddComponent<Canvas>());
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
         var global = MainGlobalVar.Instance;
         global.Env = EMainEnvironment.Development;
         global.AppVersion = App;
@@ -65,7 +59,6 @@ internal sealed class UpdateKit : IDisposable
     public DeploymentTree Tree => Servers.Tree;
     public DeployTarget Target { get; }
     public List<string> Opened { get; } = [];
-    public List<ShownDialog> Dialogs { get; } = [];
     public List<UpdateProgress> Reports { get; } = [];
 
     /// <summary>The real time the engine had reached at each report.</summary>
@@ -84,22 +77,65 @@ internal sealed class UpdateKit : IDisposable
     /// <summary>The requests for the files of a package in the tree.</summary>
     public IReadOnlyList<LoggedRequest> PackageRequests => Servers.Requests.Entries.Where(r => r.Path.Contains("/res/", StringComparison.Ordinal)).ToArray();
 
-    /// <summary>Builds a version of a package into the tree (files: address → byte count of a pattern).</summary>
-    public BuiltPackage Build(string package, string version, params (string Name, int Bytes)[] files)
+    /// <summary>
+    /// Builds a version of a package into the tree (files: address → byte count of a pattern), or as the
+    /// application's built-in copy; the default package always holds the launcher's dialog view.
+    /// </summary>
+    public BuiltPackage Build(string package, string version, (string Name, int Bytes)[] files, bool builtin = false)
     {
         var source = temp["source-" + Guid.NewGuid().ToString("N")[..8]];
         Directory.CreateDirectory(source);
         foreach (var (name, bytes) in files)
             File.WriteAllBytes(Path.Combine(source, name + ".bytes"), Pattern(bytes, name.Length * 131 + name[0]));
-        return PackageBuilder.Build(source, PackageFolder(package), package, version);
+        if (package == DefaultPackage) File.Copy(DialogViewFile, Path.Combine(source, Path.GetFileName(DialogViewFile)));
+        var folder = builtin ? Path.Combine(temp["streaming"], AssetPackageManager.BuiltinFolderName, package) : PackageFolder(package);
+        return PackageBuilder.Build(source, folder, package, version);
+    }
+
+    /// <summary>The dialog's view file of the repository's default package sources.</summary>
+    private static string DialogViewFile
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var file = Path.Combine(dir.FullName, "assets", "DefaultPackage", "UI_MainUIDialog.view.json");
+                if (File.Exists(file)) return file;
+            }
+            throw new FileNotFoundException("assets/DefaultPackage/UI_MainUIDialog.view.json not found above the test program.");
+        }
+    }
+
+    /// <summary>The dialog view when it is open, else null.</summary>
+    public MainUIDialogComponent? Dialog =>
+        MainUIManager.Instance.RegisteredView(typeof(MainUIDialogComponent)) is MainUIDialogComponent { IsOpen: true } d ? d : null;
+
+    /// <summary>Runs frames until a dialog shows; returns its content, title and button texts as shown.</summary>
+    public (string? Content, string? Title, string[] Buttons, bool CanClose) WaitDialog()
+    {
+        Pump(() => Dialog is not null);
+        Frames(2);
+        var d = Dialog!;
+        var buttons = d.ArrBtns.Zip(d.ArrBtnTexts).Where(b => b.First.SceneObject.ActiveInHierarchy).Select(b => b.Second.Value ?? "").ToArray();
+        return (d.Content.Value, d.Title.Value, buttons, d.CloseBtn.SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Clicks the dialog button that shows the translation of <paramref name="key"/>, through a scene script.</summary>
+    public void Click(string key)
+    {
+        var script = new SceneScript().Click(UiTarget.ShownText(QelMainLocalization.GetText(key)));
+        RunTask(StartOnMain(() => script.RunAsync()));
     }
 
     /// <summary>Builds both downloadable packages at a version, and both at the application version (the install's first state).</summary>
     public void BuildResources(string version, int codeBytes = 3000, int defaultBytes = 7000)
     {
-        Build(CodePackage, version, ("code", codeBytes));
-        Build(DefaultPackage, version, ("art", defaultBytes));
+        Build(CodePackage, version, [("code", codeBytes)]);
+        Build(DefaultPackage, version, [("art", defaultBytes)]);
     }
+
+    /// <summary>The install's own copy of the default package (with the dialog), at the application version.</summary>
+    public void InstallBuiltin(int defaultBytes = 7000) => Build(DefaultPackage, App, [("art", defaultBytes)], builtin: true);
 
     public string PackageFolder(string package) => Path.Combine(Tree.ResFolder(Target, App), package);
 
@@ -116,6 +152,8 @@ internal sealed class UpdateKit : IDisposable
         ReadResVersionWithProcess();
         Run(ResourceTools.InitAsync);
     }
+
+    private static Task StartOnMain(Func<Task> start) => start();
 
     /// <summary>Starts a run of the flow on the main thread; progress goes to <see cref="Reports"/>.</summary>
     public Task Start(AppUpdate update, bool processDownload = true, CancellationToken token = default) =>
@@ -174,7 +212,8 @@ internal sealed class UpdateKit : IDisposable
         CrashReporter.ResetForTests();
         QelNativeTool.ResetInstance();
         Vu.Qel.Main.Log.ResetForTests();
-        MainUIManager.Shower = null;
+        MainUIManager.Dispose();
+        QelMainLocalization.Dispose();
         UrlOpener.SetHandler(null);
     }
 
