@@ -2,7 +2,7 @@
 # Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve the
 # deployment tree with it (only the program: the tests start it with their own configuration, no service runs),
 # and gives the window test a display. Without DISPLAY it installs what is missing (as root:
-# Xvfb, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
+# Xvfb, xdotool, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
 # run. Without a display and without root the window test is skipped with its reason; under CI it must run.
 
 x11_packages_missing() {
@@ -48,6 +48,9 @@ start_xvfb() {
   trap 'kill "$XVFB_PID" 2>/dev/null || true' EXIT
   echo "Started Xvfb on $DISPLAY for the window test." >&2
 }
+
+# The window tests click through the X server with xdotool (Debian's package of that name).
+command -v xdotool >/dev/null 2>&1 || apt_install xdotool || true
 
 if [ -z "${DISPLAY:-}" ]; then
   missing=$(x11_packages_missing)

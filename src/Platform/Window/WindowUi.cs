@@ -18,6 +18,18 @@ internal sealed class WindowUi : IDisposable
     public void Draw(IReadOnlyList<UiDrawItem> items)
     {
         FreeDestroyedTextures();
+        // Colours blend by alpha, but the image's own alpha only ever grows: a translucent panel over an opaque
+        // screen leaves the captured frame opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        try { DrawItems(items); }
+        finally { Raylib.EndBlendMode(); }
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void DrawItems(IReadOnlyList<UiDrawItem> items)
+    {
         foreach (var item in items)
         {
             switch (item.Kind)

@@ -72,11 +72,13 @@ public sealed class SceneScript
         return Task.CompletedTask;
     });
 
-    /// <summary>Writes the finished image of the current frame to a PNG file (blank when headless).</summary>
-    public SceneScript Screenshot(string path) => Then($"screenshot to {path}", async c =>
+    /// <summary>Writes the finished image of the current frame to a PNG file (blank when headless) and hands it to <paramref name="captured"/>.</summary>
+    public SceneScript Screenshot(string path, Action<ScreenImage>? captured = null) => Then($"screenshot to {path}", async c =>
     {
         await FrameTask.EndOfFrame();
-        c.Host.CaptureScreen().SavePng(path);
+        var image = c.Host.CaptureScreen();
+        image.SavePng(path);
+        captured?.Invoke(image);
     });
 
     /// <summary>Runs the steps in order on the running engine; drive its frames until the task ends.</summary>
