@@ -124,9 +124,9 @@ public sealed class SceneHandle : AssetHandleBase
 }
 
 /// <summary>A decoded asset of a package and the number of handles that hold it.</summary>
-internal sealed class LoadedAsset(string address, Task<object> loading)
+internal sealed class LoadedAsset(string key, Task<object> loading)
 {
-    internal string Address { get; } = address;
+    internal string Key { get; } = key;
     internal Task<object> Loading { get; } = loading;
     internal int References { get; private set; }
 

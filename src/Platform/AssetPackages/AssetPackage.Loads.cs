@@ -27,10 +27,13 @@ public sealed partial class AssetPackage
             await FrameTask.NextFrame();
             var entry = await FindEntryAsync(address);
             if (entry.Kind == AssetKinds.Scene) throw new AssetPackageException("it is a scene; load it with LoadSceneAsync");
-            if (!loaded.TryGetValue(address, out var record))
+            // Keyed by content too: after a manifest update an address may name other bytes, while handles of the
+            // old object keep it until they are released.
+            var key = address + "\n" + entry.File;
+            if (!loaded.TryGetValue(key, out var record))
             {
-                record = new LoadedAsset(address, DecodeAsync(entry));
-                loaded[address] = record;
+                record = new LoadedAsset(key, DecodeAsync(entry));
+                loaded[key] = record;
             }
             record.Hold();
             object value;
@@ -38,7 +41,7 @@ public sealed partial class AssetPackage
             catch
             {
                 record.Drop();
-                if (loaded.GetValueOrDefault(address) == record) loaded.Remove(address);
+                if (loaded.GetValueOrDefault(key) == record) loaded.Remove(key);
                 throw;
             }
             if (value is not T typed)
@@ -95,7 +98,7 @@ public sealed partial class AssetPackage
         foreach (var record in loaded.Values.ToArray())
         {
             if (record.References > 0 || !record.Loading.IsCompleted) continue;
-            loaded.Remove(record.Address);
+            loaded.Remove(record.Key);
             if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Loading.Result);
         }
     }

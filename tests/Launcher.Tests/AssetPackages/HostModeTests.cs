@@ -30,4 +30,72 @@ public sealed class HostModeTests
         Assert.Equal(0, package.CreateResourceDownloader(10, 3).TotalDownloadCount);
         Assert.Equal("hello", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting")).AssetObject!.Text);
     }
+
+    [Fact]
+    public void After_a_manifest_update_an_address_loads_the_new_content_while_old_handles_keep_theirs()
+    {
+        using var kit = new PackageKit();
+        kit.BuildServer("DefaultPackage", "1", ("Greeting.txt", "hello"));
+        kit.BuildServer("DefaultPackage", "2", ("Greeting.txt", "hallo"));
+        kit.Serve();
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        kit.Wait(package.UpdatePackageManifestAsync("1"));
+        var old = kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting"));
+
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(package.UpdatePackageManifestAsync("2")).Status);
+        Assert.Equal("hallo", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting")).AssetObject!.Text);
+        Assert.Equal("hello", old.AssetObject!.Text);
+        old.Release();
+        package.UnloadUnusedAssets();
+        Assert.Equal(1, package.LoadedAssetCount);
+    }
+
+    [Fact]
+    public void A_dead_default_host_falls_back_and_at_most_the_given_number_of_files_download_at_once()
+    {
+        using var kit = new PackageKit();
+        var files = Enumerable.Range(0, 6).Select(i => ($"F{i}.bytes", new string((char)('a' + i), 100 + i))).ToArray();
+        kit.BuildServer("DefaultPackage", "1", files);
+        foreach (var route in kit.Serve().Values) route.Delay = _ => TimeSpan.FromMilliseconds(30);
+        var options = new HostModeOptions { DefaultHostServer = "http://127.0.0.1:1/res/DefaultPackage", FallbackHostServer = kit.ServerRoot + "/DefaultPackage" };
+        var (package, _) = kit.Open("DefaultPackage", options);
+        Assert.Equal("1", kit.Wait(package.RequestPackageVersionAsync()).PackageVersion);
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(package.UpdatePackageManifestAsync("1")).Status);
+
+        var downloader = package.CreateResourceDownloader(2, 1);
+        var seen = new List<long>();
+        downloader.ProgressHandler = p => seen.Add(p.CurrentDownloadBytes);
+        downloader.BeginDownload();
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(downloader).Status);
+        Assert.Equal(615L, downloader.CurrentDownloadBytes);
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(615L, seen[^1]);
+        Assert.InRange(kit.Server.MaxInFlight, 1, 2);
+        for (var i = 0; i < 6; i++)
+            Assert.Equal(files[i].Item2, kit.WaitHandle(package.LoadAssetAsync<TextAsset>("F" + i)).AssetObject!.Text);
+    }
+
+    public static TheoryData<string, string, bool> BuiltinNames => new()
+    {
+        { "DefaultPackage", "present.txt", true },
+        { "DefaultPackage", "absent.txt", false },
+        { "DefaultPackage", "../DefaultPackage/present.txt", false },
+        { "DefaultPackage", "sub/present.txt", false },
+        { "DefaultPackage", "sub\\present.txt", false },
+        { "..", "outside.txt", false },
+        { "DefaultPackage/..", "outside.txt", false },
+        { "DefaultPackage", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuiltinNames))]
+    public void QueryBuiltinFile_finds_only_plain_names_inside_the_package_folder(string package, string file, bool expected)
+    {
+        using var kit = new PackageKit();
+        Directory.CreateDirectory(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "sub"));
+        File.WriteAllText(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "present.txt"), "");
+        File.WriteAllText(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "sub", "present.txt"), "");
+        File.WriteAllText(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "..", "outside.txt"), "");
+        Assert.Equal(expected, new ResourceTools.GameQueryServices().QueryBuiltinFile(package, file));
+    }
 }

@@ -10,7 +10,7 @@ namespace Vu.Qel.Main.Tests.AssetPackages;
 /// streaming-asset folders in a temp folder, package sources built by the packaging tool, and (on demand) a
 /// Kestrel server on 127.0.0.1 that serves built package folders file by file.
 /// </summary>
-internal sealed class PackageKit : IDisposable
+public sealed class PackageKit : IDisposable
 {
     private readonly TempFolder temp = new();
     private TestWebServer? server;

@@ -27,6 +27,16 @@ public sealed class ResourceToolsUpdateTests
         Assert.True(kit.Run(ResourceTools.InitAsync).IsCompletedSuccessfully);
     }
 
+    /// <summary>Serves version "2" of both downloadable packages (default: "A" = "a"; code: "HotDll_List" = "Game"), boots and loads the catalog.</summary>
+    private static void UpdatedToTwo(PackageKit kit)
+    {
+        kit.BuildServer("DefaultPackage", "2", ("A.txt", "a"));
+        kit.BuildServer("CodePackage", "2", ("HotDll_List.txt", "Game"));
+        kit.Serve();
+        Boot(kit);
+        Ok(kit.Run(() => ResourceTools.LoadRemoteCatalog(null, "2")));
+    }
+
     private static AssetPackage Default => AssetPackageManager.GetPackage("DefaultPackage")!;
 
     private static void Ok(Task task) => Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
@@ -128,11 +138,7 @@ public sealed class ResourceToolsUpdateTests
     public void Everything_cached_downloads_nothing_and_reports_one_only()
     {
         using var kit = new PackageKit();
-        kit.BuildServer("DefaultPackage", "2", ("A.txt", "a"));
-        kit.BuildServer("CodePackage", "2", ("HotDll_List.txt", "Game"));
-        kit.Serve();
-        Boot(kit);
-        Ok(kit.Run(() => ResourceTools.LoadRemoteCatalog(null, "2")));
+        UpdatedToTwo(kit);
         Assert.Equal(5L, ResourceTools.GetDownloadSize());
         Ok(kit.Run(() => ResourceTools.ProcessUpdate(new Reports())));
 
@@ -248,11 +254,7 @@ public sealed class ResourceToolsUpdateTests
     public void UnloadUnusedAssets_drops_released_assets_of_every_package()
     {
         using var kit = new PackageKit();
-        kit.BuildServer("DefaultPackage", "2", ("A.txt", "a"));
-        kit.BuildServer("CodePackage", "2", ("HotDll_List.txt", "Game"));
-        kit.Serve();
-        Boot(kit);
-        Ok(kit.Run(() => ResourceTools.LoadRemoteCatalog(null, "2")));
+        UpdatedToTwo(kit);
         var code = AssetPackageManager.GetPackage("CodePackage")!;
         var held = kit.WaitHandle(Default.LoadAssetAsync<TextAsset>("A"));
         kit.WaitHandle(code.LoadAssetAsync<TextAsset>("HotDll_List")).Release();
