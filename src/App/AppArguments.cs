@@ -22,7 +22,7 @@ internal sealed record AppArguments
     public const string Usage =
         "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy] [--scene demo] [--headless]\n" +
         "                   [--servers embedded|external] [--preset NAME] [--rate BYTES_PER_SECOND] [--request-log FILE]\n" +
-        "                   [--launch-options FILE] [--capture TEXT FRAMES_AFTER PATH]...";
+        "                   [--launch-options FILE] [--capture TEXT FRAMES_AFTER PATH]... [--quit-on TEXT FRAMES_AFTER]";
 
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -36,6 +36,9 @@ internal sealed record AppArguments
     public string? RequestLog { get; init; }
     public string? LaunchOptions { get; init; }
     public IReadOnlyList<FrameCapture> Captures { get; init; } = [];
+
+    /// <summary>Development: quit (code 0) a number of frames after the first log line holding a text.</summary>
+    public (string Text, int FramesAfter)? QuitOn { get; init; }
 
     public static AppArguments Parse(IReadOnlyList<string> args)
     {
@@ -95,6 +98,12 @@ internal sealed record AppArguments
                     var options = Next();
                     if (string.IsNullOrEmpty(options)) return Fail("--launch-options needs a file path.");
                     result = result with { LaunchOptions = options };
+                    break;
+                case "--quit-on":
+                    var quitText = Next();
+                    if (string.IsNullOrEmpty(quitText) || !int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var quitAfter))
+                        return Fail("--quit-on needs a log text and a number of frames after it (0 or more).");
+                    result = result with { QuitOn = (quitText, quitAfter) };
                     break;
                 case "--capture":
                     var text = Next();

@@ -78,6 +78,14 @@ internal static class PackStage
                 DownloadUrl = LauncherBuildSettings.DevelopmentHttpRoot + "/files/download/Velmora",
             });
         }
+        // The development server list: each gateway at its built-in address.
+        tree.WriteServerList(DeploymentTree.GatewayEntries(g => g switch
+        {
+            Gateway.Development => LauncherBuildSettings.DevelopmentGatewayRoot,
+            Gateway.Test => LauncherBuildSettings.TestGatewayRoot,
+            Gateway.Staging => LauncherBuildSettings.StagingGatewayRoot,
+            _ => LauncherBuildSettings.ProductionGatewayRoot,
+        }));
     }
 
     // A few kilobytes, so that a rate-limited server shows the download part way.
