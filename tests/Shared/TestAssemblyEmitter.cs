@@ -9,8 +9,12 @@ namespace Velmora.TestSupport;
 /// </summary>
 internal static class TestAssemblyEmitter
 {
-    /// <summary>What one emitted method does.</summary>
-    public sealed record Method(string Name, string? LogLine = null, string? Throws = null);
+    /// <summary>
+    /// What one emitted method does: writes <paramref name="LogLine"/> to the log console, then throws when
+    /// <paramref name="Throws"/> is set. <paramref name="References"/> are static methods taking one text that the
+    /// method's code names after its last instruction (never run), so the image references their assemblies.
+    /// </summary>
+    public sealed record Method(string Name, string? LogLine = null, string? Throws = null, MethodInfo[]? References = null);
 
     /// <summary>A name no other assembly of this process has.</summary>
     public static string UniqueName(string prefix) => prefix + "_" + Guid.NewGuid().ToString("N")[..12];
@@ -41,6 +45,16 @@ internal static class TestAssemblyEmitter
             }
             else
             {
+                il.Emit(OpCodes.Ret);
+            }
+            if (method.References is { Length: > 0 } references)
+            {
+                foreach (var reference in references)
+                {
+                    il.Emit(OpCodes.Ldnull);
+                    il.Emit(OpCodes.Call, reference);
+                    if (reference.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
+                }
                 il.Emit(OpCodes.Ret);
             }
         }
