@@ -14,7 +14,9 @@ internal static class TestAssemblyEmitter
     /// <paramref name="Throws"/> is set. <paramref name="References"/> are static methods taking one text that the
     /// method's code names after its last instruction (never run), so the image references their assemblies.
     /// </summary>
-    public sealed record Method(string Name, string? LogLine = null, string? Throws = null, MethodInfo[]? References = null);
+    /// <paramref name="RegistersScene"/> names a scene the method registers (with an empty builder) unless it is registered.
+    public sealed record Method(string Name, string? LogLine = null, string? Throws = null, MethodInfo[]? References = null,
+        string? RegistersScene = null);
 
     /// <summary>A name no other assembly of this process has.</summary>
     public static string UniqueName(string prefix) => prefix + "_" + Guid.NewGuid().ToString("N")[..12];
@@ -28,10 +30,25 @@ internal static class TestAssemblyEmitter
             TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed | TypeAttributes.Class);
         var logInfo = typeof(Engine.LogConsole).GetMethod(nameof(Engine.LogConsole.Info), [typeof(string)])!;
         var exception = typeof(InvalidOperationException).GetConstructor([typeof(string)])!;
+        var emptyBuilder = type.DefineMethod("BuildNothing", MethodAttributes.Private | MethodAttributes.Static, typeof(void), Type.EmptyTypes);
+        emptyBuilder.GetILGenerator().Emit(OpCodes.Ret);
         foreach (var method in methods)
         {
             var il = type.DefineMethod(method.Name, MethodAttributes.Public | MethodAttributes.Static,
                 typeof(void), Type.EmptyTypes).GetILGenerator();
+            if (method.RegistersScene is not null)
+            {
+                var registered = il.DefineLabel();
+                il.Emit(OpCodes.Ldstr, method.RegistersScene);
+                il.Emit(OpCodes.Call, typeof(Engine.SceneManager).GetMethod(nameof(Engine.SceneManager.IsRegistered))!);
+                il.Emit(OpCodes.Brtrue, registered);
+                il.Emit(OpCodes.Ldstr, method.RegistersScene);
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Ldftn, emptyBuilder);
+                il.Emit(OpCodes.Newobj, typeof(Action).GetConstructor([typeof(object), typeof(IntPtr)])!);
+                il.Emit(OpCodes.Call, typeof(Engine.SceneManager).GetMethod(nameof(Engine.SceneManager.Register))!);
+                il.MarkLabel(registered);
+            }
             if (method.LogLine is not null)
             {
                 il.Emit(OpCodes.Ldstr, method.LogLine);

@@ -126,6 +126,10 @@ internal sealed class MainUIUpdateComponent : UIViewComponentBase<object?>
         {
             await MainInit.Instance!.EnterGameAsync(new ReportNow<float>(SetProgress));
         }
+        catch (OperationCanceledException) when (EngineHost.Current.IsQuitRequested)
+        {
+            // The program quits while the hand-over still waits for frames: nothing failed.
+        }
         catch (Exception e)
         {
             Log.Error(e);

@@ -34,6 +34,27 @@ internal sealed class LauncherProcess : IAsyncDisposable
 
     public string AnalyticsFile => Path.Combine(PersistentFolder, "analytics-events.jsonl");
 
+    /// <summary>
+    /// A copy of the built program whose packages carry the given hot-update assemblies instead of the sample (the
+    /// code build pipeline packs them); <paramref name="tree"/> receives the server tree instead of the copy's own.
+    /// </summary>
+    public static string CopyProgram(string destination, IEnumerable<string> hotFiles, string? tree = null)
+    {
+        foreach (var file in Directory.EnumerateFiles(BuiltProgramFolder, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(BuiltProgramFolder, file);
+            if (relative.StartsWith("ServerTree", StringComparison.Ordinal) || relative.StartsWith("StreamingAssets", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(destination, relative))!);
+            File.Copy(file, Path.Combine(destination, relative));
+        }
+        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "HotUpdateBuilder.dll"), "--program", destination };
+        foreach (var hot in hotFiles) args.AddRange(["--hot", hot]);
+        if (tree is not null) args.AddRange(["--tree", tree]);
+        var built = ProcessRun.Run("dotnet", args);
+        Assert.True(built.ExitCode == 0, built.Output);
+        return destination;
+    }
+
     /// <summary>Starts the servers over the program's server tree (or <paramref name="tree"/>).</summary>
     public static async Task<LauncherProcess> StartAsync(string? programFolder = null, string? tree = null)
     {
