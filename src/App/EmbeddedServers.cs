@@ -37,7 +37,8 @@ internal static class EmbeddedServers
             return null;
         }
         if (settings.Preset is { } preset) Presets.Apply(servers.Script, preset);
-        if (settings.RateBytesPerSecond is { } rate) servers.Script.BytesPerSecond = rate;
+        // The rate holds back the package files only: the status, version file and manifests answer at once.
+        if (settings.RateBytesPerSecond is { } rate) servers.Script.AddFault(new TreeFault(Presets.BundlePattern) { BytesPerSecond = rate });
         return servers;
     }
 }

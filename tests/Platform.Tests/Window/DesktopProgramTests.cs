@@ -70,6 +70,9 @@ public sealed class DesktopProgramTests
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--servers", "somewhere")]
+    [InlineData("--rate", "fast")]
+    [InlineData("--capture", "text")]
     public void Bad_program_arguments_give_the_usage_and_exit_code_2(string option, string value)
     {
         var run = RunProgram(null, option, value);
