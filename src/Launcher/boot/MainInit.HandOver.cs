@@ -73,12 +73,16 @@ public sealed partial class MainInit
         Destroy(audioListener);
         audioListener = null;
         if (EventSystem.Current is { } eventSystem) eventSystem.Enabled = false;
+        Log.Debug("Hand-over: audio listener removed, UI event system off");
         await ResourceTools.ResetResource();
+        Log.Debug("Hand-over: resources reset");
         MainStatisticsComponent.Instance.AppUpdate_LoadResAndEnterGame();
         var defaultPackage = AssetPackageManager.DefaultPackage
             ?? throw new InvalidOperationException("There is no default package to load \"Scene_Init\" from.");
         await defaultPackage.LoadSceneAsync("Scene_Init", LoadSceneMode.Single, activateOnLoad: true, priority: 100).ToQelTask(null);
+        Log.Debug("Hand-over: scene {0} loaded", SceneManager.ActiveSceneName);
         await Resources.UnloadUnusedAssets();
+        Log.Debug("Hand-over: unused assets unloaded");
     }
 
     private static AssetPackage Package(string name) => AssetPackageManager.GetPackage(name)
@@ -160,5 +164,6 @@ public sealed partial class MainInit
         if (!BgObj.IsAlive()) return;
         BgObj.Texture = new Texture(EngineHost.Current.CaptureScreen());
         BgObj.SceneObject.SetActive(true);
+        Log.Debug("Hand-over: screenshot {0}x{1} shown", BgObj.Texture.Width, BgObj.Texture.Height);
     }
 }

@@ -49,10 +49,16 @@ public class HandOverProcessTests
             "LoadMetadataForAOTAssembly:Vu.Qel.Main. ret:Ok",
             "LoadMetadataForAOTAssembly:Vu.Simulation. ret:Ok",
             "Load All Dll Done",
+            "Hand-over: screenshot 960x540 shown",
             "MainUIManager Destroy Done",
             "QelMainLocalization.Destroy Done",
             "Velmora started: the arena runs",
-            "value:" + Entered);
+            "Hand-over: audio listener removed, UI event system off",
+            "Hand-over: resources reset",
+            "value:" + Entered,
+            "Hand-over: scene Scene_Init loaded",
+            "Hand-over: unused assets unloaded");
+        Assert.False(File.Exists(Path.Combine(LauncherProcess.BuiltProgramFolder, "Velmora.dll")), "the program does not ship the game");
         var first = launcher.Servers.Requests.Entries.Select(r => r.Path).ToArray();
         Assert.Contains(first, p => p.EndsWith("/Local/default/Desktop/version_config.json", StringComparison.Ordinal));
         Assert.Contains(first, p => p.EndsWith("/CodePackage/CodePackage_0.1.1.manifest", StringComparison.Ordinal));
@@ -73,6 +79,23 @@ public class HandOverProcessTests
         var second = launcher.Servers.Requests.Entries.Select(r => r.Path).ToArray();
         Assert.Contains(second, p => p.EndsWith("/Local/default/Desktop/version_config.json", StringComparison.Ordinal));
         Assert.DoesNotContain(second, p => p.EndsWith(".txt", StringComparison.Ordinal) || p.EndsWith(".bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_the_server_at_the_application_version_nothing_is_downloaded_and_the_shipped_code_hands_over()
+    {
+        await using var launcher = await LauncherProcess.StartAsync();
+        launcher.Servers.Script.VersionFile = new Velmora.LocalServers.VersionFileState
+        {
+            Patch = new Dictionary<string, string> { ["ResVersion"] = "0.1" },
+        };
+
+        var run = launcher.Run(["--quit-on", "Velmora started", "30"]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Velmora started: the arena runs", run.Output);
+        Assert.DoesNotContain(launcher.Servers.Requests.Entries, r => r.Path.Contains("/CodePackage/", StringComparison.Ordinal));
+        Assert.DoesNotContain(launcher.Servers.Requests.Entries, r => r.Path.EndsWith(".txt", StringComparison.Ordinal));
     }
 
     [Fact]
