@@ -75,6 +75,14 @@ public static partial class ViewAssetDecoder
                 var animator = obj.AddComponent<Animator>();
                 Enabled(animator, c, where);
                 if (c.TryGetProperty("clips", out v)) animator.Controller = new AnimatorController(ReadClips(v, where + ".clips"));
+                var curvesAt = where;
+                // Curve paths are relative to the animator's object; check them once the whole tree is read.
+                pending.Add(() =>
+                {
+                    foreach (var clip in animator.Controller?.AnimationClips ?? [])
+                        foreach (var curve in clip.Curves)
+                            if (curve.Path.Length > 0) FindPath(obj, curve.Path, $"{curvesAt} clip \"{clip.Name}\"");
+                });
                 break;
             case nameof(VerticalLayoutGroup):
                 OnlyFields(c, where, "type", "spacing", "enabled");

@@ -124,9 +124,10 @@ public sealed class SceneHandle : AssetHandleBase
 }
 
 /// <summary>A decoded asset of a package and the number of handles that hold it.</summary>
-internal sealed class LoadedAsset(string key, Task<object> loading)
+internal sealed class LoadedAsset(string key, string kind, Task<object> loading)
 {
     internal string Key { get; } = key;
+    internal string Kind { get; } = kind;
     internal Task<object> Loading { get; } = loading;
     internal int References { get; private set; }
 

@@ -25,7 +25,7 @@ public static class AssetKinds
     ];
 
     /// <summary>The known extensions, each with its kind.</summary>
-    public static IReadOnlyList<(string Extension, string Kind)> KnownExtensions => Extensions;
+    public static IReadOnlyList<(string Extension, string Kind)> KnownExtensions { get; } = Array.AsReadOnly(Extensions);
 
     /// <summary>Splits a file name into its address and kind; false when its extension is not a known one.</summary>
     public static bool TrySplit(string fileName, out string address, out string kind, out string extension)

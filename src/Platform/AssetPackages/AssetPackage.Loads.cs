@@ -32,7 +32,7 @@ public sealed partial class AssetPackage
             var key = address + "\n" + entry.File;
             if (!loaded.TryGetValue(key, out var record))
             {
-                record = new LoadedAsset(key, DecodeAsync(entry));
+                record = new LoadedAsset(key, entry.Kind, DecodeAsync(entry));
                 loaded[key] = record;
             }
             record.Hold();
@@ -99,7 +99,7 @@ public sealed partial class AssetPackage
         {
             if (record.References > 0 || !record.Loading.IsCompleted) continue;
             loaded.Remove(record.Key);
-            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Loading.Result);
+            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Kind, record.Loading.Result);
         }
     }
 
@@ -109,7 +109,7 @@ public sealed partial class AssetPackage
     private void UnloadAll()
     {
         foreach (var record in loaded.Values.ToArray())
-            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Loading.Result);
+            if (record.Loading.IsCompletedSuccessfully) AssetPackageManager.Unload(record.Kind, record.Loading.Result);
         loaded.Clear();
     }
 

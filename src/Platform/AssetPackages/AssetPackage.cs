@@ -32,11 +32,13 @@ public sealed partial class AssetPackage
     /// <summary>The version of the active manifest; empty when the package has none.</summary>
     public string GetPackageVersion() => active?.Version ?? "";
 
-    /// <summary>The manifest entry of an address (file, size, SHA-256) in the active manifest, or null.</summary>
+    /// <summary>A copy of the active manifest's entry of an address (file, size, SHA-256), or null.</summary>
     public AssetEntry? GetAssetEntry(string address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        return active?.Find(address);
+        return active?.Find(address) is { } entry
+            ? new AssetEntry { Address = entry.Address, Kind = entry.Kind, File = entry.File, Size = entry.Size, Sha256 = entry.Sha256 }
+            : null;
     }
 
     /// <summary>

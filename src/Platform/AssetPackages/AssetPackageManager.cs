@@ -127,14 +127,12 @@ public static class AssetPackageManager
 
     internal static Func<string, byte[], object>? FindDecoder(string kind) => decoders.TryGetValue(kind, out var d) ? d.Decode : null;
 
-    internal static void Unload(object asset)
+    /// <summary>Runs the unload of the decoder that made <paramref name="asset"/>; a failing unload is logged and the rest carry on.</summary>
+    internal static void Unload(string kind, object asset)
     {
-        foreach (var (_, (_, unload)) in decoders)
-        {
-            if (unload is null) continue;
-            try { unload(asset); }
-            catch (Exception e) { LogConsole.Exception(e); }
-        }
+        if (!decoders.TryGetValue(kind, out var decoder) || decoder.Unload is null) return;
+        try { decoder.Unload(asset); }
+        catch (Exception e) { LogConsole.Exception(e); }
     }
 
     /// <summary>Forgets every package, decoder and setting (tests only).</summary>

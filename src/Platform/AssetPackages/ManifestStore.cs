@@ -34,7 +34,7 @@ internal static class ManifestStore
         return result.Error is null ? result : new(null, "the built-in manifest is not sound: " + result.Error);
     }
 
-    /// <summary>The manifest recorded to open next, when <paramref name="appVersion"/> recorded it; a broken one is forgotten.</summary>
+    /// <summary>The manifest recorded to open next (kept under "ManifestFiles" or built in), when <paramref name="appVersion"/> recorded it; a broken one is forgotten.</summary>
     internal static ReadResult ReadSaved(string package, string? appVersion)
     {
         var recordFile = SandboxPaths.SavedVersionFile(package);
@@ -49,6 +49,8 @@ internal static class ManifestStore
         }
         if (record.AppVersion != (appVersion ?? "")) return default;
         var result = ReadStored(package, record.Version);
+        // A version taken from the built-in copy is not kept twice: the record then names the built-in one.
+        if (result is { Manifest: null, Error: null }) result = ReadBuiltin(package, record.Version);
         if (result.Manifest is null) File.Delete(recordFile);
         return result.Manifest is null ? new(null, result.Error ?? $"the manifest of version \"{record.Version}\" is missing") : result;
     }
@@ -118,7 +120,7 @@ internal static class ManifestStore
 
     private static void WriteWhole(string path, byte[] bytes)
     {
-        var temp = path + SandboxPaths.TempExtension;
+        var temp = SandboxPaths.TempFileFor(path);
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
     }

@@ -112,6 +112,9 @@ public partial struct Fix2 : IEquatable<Fix2>
         y *= other.y;
     }
 
+    /// <summary>The 3D vector (x, y, 0): the third component is zero, not the view's ground-plane mapping.</summary>
+    public readonly Fix3 ToFix3() => new(x, y, FP.Zero);
+
     /// <summary>True when both components have equal raw values.</summary>
     public readonly bool Equals(Fix2 other) => x == other.x && y == other.y;
 

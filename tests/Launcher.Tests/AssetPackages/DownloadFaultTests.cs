@@ -92,7 +92,7 @@ public sealed class DownloadFaultTests
         Assert.Contains(cause, downloader.Error);
         Assert.Equal(4, kit.Server.SeenFor(pathOfA).Count);
         Assert.False(File.Exists(Path.Combine(cache, fileA)));
-        // The file downloaded before the failure stays; a load of the bad one fails the same way, naming it.
+        // The good file still loads; a load of the bad one fails the same way, naming it.
         Assert.Equal("bee", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("B")).AssetObject!.Text);
         var load = kit.WaitHandle(package.LoadAssetAsync<TextAsset>("A"));
         Assert.StartsWith("loading \"A\" of the package \"DefaultPackage\" failed: downloading", load.LastError);
@@ -133,6 +133,37 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
+    public void A_failed_file_aborts_the_others_and_files_verified_by_then_stay()
+    {
+        using var kit = new PackageKit();
+        kit.BuildServer("DefaultPackage", "1", ("A.txt", "broken"), ("B.txt", new string('b', 5000)), ("C.txt", "fine"));
+        var routes = kit.Serve();
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        kit.Wait(package.UpdatePackageManifestAsync("1"));
+        string FileOf(string address) => package.GetAssetEntry(address)!.File;
+        var held = routes["DefaultPackage/" + FileOf("B")];
+        held.Gate = new TaskCompletionSource();
+        var c = routes["DefaultPackage/" + FileOf("C")];
+        kit.Server.Route("/res/DefaultPackage/" + FileOf("A"), async ctx =>
+        {
+            // A fails only once C is stored and B is in flight, so the abort has something to stop.
+            await TestWebServer.EventuallyAsync(() => c.Gets > 0 && held.Gets > 0);
+            await Task.Delay(50);
+            ctx.Response.StatusCode = 500;
+        });
+
+        var downloader = package.CreateResourceDownloader(3, 0);
+        downloader.BeginDownload();
+        kit.Wait(downloader);
+        Assert.Equal(EOperationStatus.Failed, downloader.Status);
+        Assert.StartsWith($"downloading \"{FileOf("A")}\"", downloader.Error);
+        Assert.True(TestWebServer.Eventually(() => kit.Server.Aborted >= 1), "the held request of B was aborted");
+        var cache = kit.CacheOf("DefaultPackage");
+        Assert.Equal([FileOf("C")], Directory.GetFiles(cache).Select(Path.GetFileName));
+        Assert.Equal((1, 4L), (downloader.CurrentDownloadCount, downloader.CurrentDownloadBytes));
+    }
+
+    [Fact]
     public void A_stalled_try_fails_after_60_seconds_of_engine_time_and_the_next_try_completes()
     {
         using var kit = new PackageKit();
@@ -141,7 +172,7 @@ public sealed class DownloadFaultTests
         var downloader = package.CreateResourceDownloader(2, 1);
         downloader.BeginDownload();
         var startedAt = kit.Clock.Now;
-        kit.Pump(() => downloader.IsDone, secondsPerFrame: 0.5, sleepMilliseconds: 2);
+        kit.Pump(() => downloader.IsDone, secondsPerFrame: 0.25, sleepMilliseconds: 2);
         Assert.Equal(EOperationStatus.Succeeded, downloader.Status);
         Assert.InRange(kit.Clock.Now - startedAt, 60, 70);
         Assert.Equal(2, kit.Server.SeenFor(pathOfA).Count);

@@ -14,6 +14,7 @@ public sealed class HostModeTests
         var (package, opening) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
         Assert.Equal(EOperationStatus.Succeeded, opening.Status);
         Assert.Equal("", package.GetPackageVersion());
+        Assert.EndsWith("failed: the package has no manifest", kit.WaitHandle(package.LoadAssetAsync<TextAsset>("Greeting")).LastError);
 
         var version = kit.Wait(package.RequestPackageVersionAsync());
         Assert.Equal("2.0.0", version.PackageVersion);
@@ -97,5 +98,22 @@ public sealed class HostModeTests
         File.WriteAllText(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "sub", "present.txt"), "");
         File.WriteAllText(Path.Combine(kit.BuiltinFolder("DefaultPackage"), "..", "outside.txt"), "");
         Assert.Equal(expected, new ResourceTools.GameQueryServices().QueryBuiltinFile(package, file));
+    }
+
+    [Fact]
+    public void A_saved_built_in_version_opens_next_time_without_a_warning()
+    {
+        using var kit = new PackageKit();
+        kit.BuildBuiltin("DefaultPackage", "1", ("A.txt", "one"));
+        kit.BuildBuiltin("DefaultPackage", "0", ("A.txt", "zero"));
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        Assert.Equal("0", package.GetPackageVersion());
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(package.UpdatePackageManifestAsync("1", true)).Status);
+
+        AssetPackageManager.DestroyPackage("DefaultPackage");
+        var (again, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        Assert.Equal("1", again.GetPackageVersion());
+        Assert.Equal("one", kit.WaitHandle(again.LoadAssetAsync<TextAsset>("A")).AssetObject!.Text);
+        Assert.Empty(kit.Log.Messages(Engine.LogKind.Warning));
     }
 }

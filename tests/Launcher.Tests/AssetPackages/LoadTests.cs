@@ -38,6 +38,8 @@ public sealed class LoadTests
         Assert.Equal(5, entry.Size);
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes("A\r\nB\n"))), entry.Sha256);
         Assert.Equal(entry.Sha256 + ".txt", entry.File);
+        entry.Size = 1;
+        Assert.Equal(5, package.GetAssetEntry("HotDll_List")!.Size);
 
         // Held by one handle: an unload keeps it, and a new load gets the same object.
         first.Release();
@@ -57,13 +59,16 @@ public sealed class LoadTests
         AssetPackageManager.RegisterDecoder(AssetKinds.View, (address, bytes) => new View(address, Encoding.UTF8.GetString(bytes)), unloaded.Add);
         var (package, _) = kit.Open("DefaultPackage", new OfflineModeOptions());
 
+        AssetPackageManager.RegisterDecoder("other", (_, _) => "never", unloaded.Add);
+        var text = kit.WaitHandle(package.LoadAssetAsync<TextAsset>("HotDll_List"));
         var handle = kit.WaitHandle(package.LoadAssetAsync<View>("Main"));
         var view = handle.AssetObject!;
+        text.Release();
         Assert.Equal(new View("Main", "{\"Title\":\"hello\"}"), view);
         handle.Release();
         var unload = kit.Run(Resources.UnloadUnusedAssets);
         Assert.True(unload.IsCompletedSuccessfully);
-        Assert.Contains(view, unloaded);
+        Assert.Equal([view], unloaded);
         Assert.Equal(0, package.LoadedAssetCount);
         Assert.NotSame(view, kit.WaitHandle(package.LoadAssetAsync<View>("Main")).AssetObject);
     }

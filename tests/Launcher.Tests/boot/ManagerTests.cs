@@ -58,6 +58,20 @@ public sealed class ManagerTests
     }
 
     [Fact]
+    public void A_view_that_fails_after_it_was_instantiated_leaves_no_instance_and_releases_its_asset()
+    {
+        using var kit = new UiKit(null, FailingRootComponent.File);
+        var task = kit.Run(kit.Manager.OpenUI<FailingRootComponent>());
+
+        Assert.Equal("no root for me", task.Exception!.InnerException!.Message);
+        Assert.Equal(0, kit.ViewCount);
+        Assert.Null(kit.Manager.RegisteredView(typeof(FailingRootComponent)));
+        Assert.True(kit.Raycaster.Enabled);
+        kit.Package.UnloadUnusedAssets();
+        Assert.Equal(0, kit.Package.LoadedAssetCount); // the handle was released
+    }
+
+    [Fact]
     public void A_failed_load_faults_a_request_waiting_for_it_too()
     {
         using var kit = new UiKit(null, ("UI_Broken.view.json", BrokenFile));

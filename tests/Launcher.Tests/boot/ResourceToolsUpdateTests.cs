@@ -122,9 +122,10 @@ public sealed class ResourceToolsUpdateTests
         routes["DefaultPackage/DefaultPackage_2.manifest"].FailTimes(0, 1000);
         Boot(kit);
 
-        var catalog = kit.Run(() => ResourceTools.LoadRemoteCatalog(null, "2"));
+        // Small clock steps, so the frames a request takes to reach the server add little to the measured gaps.
+        var catalog = kit.Run(() => ResourceTools.LoadRemoteCatalog(null, "2"), secondsPerFrame: 1.0 / 300);
         Assert.Equal(3, times.Count);
-        Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 1.0, 1.2));
+        Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 1.0, 1.1));
         Assert.Equal("2", AssetPackageManager.GetPackage("CodePackage")!.GetPackageVersion());
 
         var error = Assert.IsType<Exception>(catalog.Exception!.InnerException);

@@ -73,3 +73,11 @@ public sealed class BrokenComponent : UIViewComponentBase<object>;
 
 /// <summary>A type name shorter than "Component".</summary>
 public sealed class Short : UIBase;
+
+/// <summary>A view that fails while it takes its root (address "UI_FailingRoot").</summary>
+public sealed class FailingRootComponent : UIBase
+{
+    public override void SetViewRoot(SceneObject viewRoot) => throw new InvalidOperationException("no root for me");
+
+    public static (string, string) File => ("UI_FailingRoot.view.json", """{ "root": { "name": "UI_FailingRoot" } }""");
+}

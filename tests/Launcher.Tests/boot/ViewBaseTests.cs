@@ -57,6 +57,8 @@ public sealed class ViewBaseTests
         { """{ "root": { "name": "V" }, "references": [ { "key": "k", "path": "", "component": "Button" } ] }""", "has no Button" },
         { """{ "root": { "name": "V", "components": [ { "type": "Slider", "fill": "Bar" } ] } }""", "the path \"Bar\" finds nothing" },
         { """{ "root": { "name": "V", "components": [ { "type": "Image", "color": "red" } ] } }""", "must be a colour" },
+        { """{ "root": { "name": "V", "components": [ { "type": "Animator", "clips": [ { "name": "Open", "length": 1, "curves": [ { "path": "Gone", "keys": [ [ 0, 1 ] ] } ] } ] } ] } }""",
+          "clip \"Open\": the path \"Gone\" finds nothing" },
     };
 
     [Theory]

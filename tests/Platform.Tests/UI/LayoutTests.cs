@@ -57,7 +57,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Inactive_objects_disabled_canvases_and_templates_are_neither_placed_nor_drawn()
+    public void Inactive_objects_and_templates_are_neither_placed_nor_drawn_and_a_scene_load_leaves_templates_alone()
     {
         using var scene = new UiScene();
         var shown = scene.Element("shown", size: new(10, 10)).SceneObject.AddComponent<Image>();
@@ -66,7 +66,7 @@ public sealed class LayoutTests
         hidden.SceneObject.SetActive(false);
         var template = SceneObject.CreateTemplate("template");
         template.SetActive(true);
-        var canvas = template.AddComponent<Canvas>();
+        template.AddComponent<Canvas>();
         new SceneObject("in template", template.Transform).AddComponent<Image>();
 
         scene.Engine.Frame();
@@ -74,11 +74,22 @@ public sealed class LayoutTests
         Assert.Equal([shown], scene.Backend.LastFrame.Ui.Select(i => i.Source));
         Assert.Null(scene.ScreenRect(hidden));
         Assert.Null(SceneObject.Find("template"));
+        SceneManager.Register("empty", () => { });
+        SceneManager.LoadScene("empty");                 // a scene load does not reach the template
+        Assert.True(template.IsAlive());
+        Assert.True(template.Transform.GetChild(0).SceneObject.IsAlive());
+        EngineObject.Destroy(template);
+    }
+
+    [Fact]
+    public void A_disabled_canvas_draws_and_places_nothing()
+    {
+        using var scene = new UiScene();
+        var shown = scene.Element("shown", size: new(10, 10)).SceneObject.AddComponent<Image>();
         scene.Canvas.Enabled = false;
         scene.Engine.Frame();
         Assert.Empty(scene.Backend.LastFrame.Ui);
         Assert.Null(scene.ScreenRect(shown));
-        EngineObject.Destroy(template);
     }
 
     [Fact]
