@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve the
-# deployment tree with it (only the program: the tests start it with their own configuration, no service runs),
-# and gives the window test a display. Without DISPLAY it installs what is missing (as root:
+# Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve packages
+# and the deployment tree with it (only the program: the tests start it with their own configuration, no service
+# runs), and gives the window test a display. Without DISPLAY it installs what is missing (as root:
 # Xvfb, xdotool, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
 # run. Without a display and without root the window test is skipped with its reason; under CI it must run.
 
@@ -75,15 +75,17 @@ if ! command -v openssl >/dev/null 2>&1; then
   apt_install openssl || true
 fi
 
-# nginx: the package's post-install step would start the system service; a policy script keeps it from starting.
+# nginx: the tests start their own on a free loopback port with their configuration, logs and pid in a temp
+# folder, so only the binary is needed. The package's post-install step would start the system service; a policy
+# script keeps it from starting.
 if ! command -v nginx >/dev/null 2>&1 && [ ! -x /usr/sbin/nginx ]; then
   if [ "$(id -u)" -eq 0 ] && [ ! -e /usr/sbin/policy-rc.d ]; then
     printf '#!/bin/sh\nexit 101\n' > /usr/sbin/policy-rc.d
     chmod +x /usr/sbin/policy-rc.d
-    apt_install nginx || true
+    apt_install nginx || echo "nginx is missing: the nginx tests will fail." >&2
     rm -f /usr/sbin/policy-rc.d
   else
-    apt_install nginx || true
+    apt_install nginx || echo "nginx is missing: the nginx tests will fail." >&2
   fi
 fi
 

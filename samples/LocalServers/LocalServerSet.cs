@@ -71,6 +71,9 @@ public sealed partial class LocalServerSet : IAsyncDisposable
     public string BaseUrl(Gateway gateway) =>
         bases.TryGetValue(gateway, out var b) ? b : throw new InvalidOperationException($"The {gateway} server does not run.");
 
+    /// <summary>A gateway's root by the launcher's build settings (where the fixed-port servers answer).</summary>
+    public static string BuiltInGatewayRoot(Gateway gateway) => GatewayAddresses.BuiltInRoot(gateway).ToString().TrimEnd('/');
+
     /// <summary>The gateway root as served (e.g. "http://127.0.0.1:18101/api/velmora/gateway").</summary>
     public string GatewayRoot(Gateway gateway) => BaseUrl(gateway) + GatewayAddresses.RootPath(gateway);
 
@@ -171,9 +174,9 @@ public sealed partial class LocalServerSet : IAsyncDisposable
             c.Response.StatusCode = 404;
             return;
         }
-        if (path == "/" + DeploymentTree.ServerListPath && Script.ServerListBody is { } list
-            && Script.TakeFault(path, HttpMethods.IsHead(c.Request.Method)) is null)
+        if (path == "/" + DeploymentTree.ServerListPath && Script.ServerListBody is { } list)
         {
+            // A scripted body is served as the file would be, faults of its path included.
             await tree.ServeBytesAsync(c, path, System.Text.Encoding.UTF8.GetBytes(list), "application/json");
             return;
         }

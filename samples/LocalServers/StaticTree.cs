@@ -19,7 +19,10 @@ internal sealed class StaticTree(string folder, ServerScript script)
         foreach (var segment in relative.Split('/'))
             if (segment is "" or "." or ".." || segment.Contains('\\') || segment.Contains('\0')) return null;
         var full = Path.GetFullPath(Path.Combine(root, relative));
-        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        if (!full.StartsWith(root, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        // A link inside the tree must not lead out of it either.
+        var target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
+        return target is null || Path.GetFullPath(target.FullName).StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
     /// <summary>Answers a request for a file of the tree (404 when there is none).</summary>

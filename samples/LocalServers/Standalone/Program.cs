@@ -20,6 +20,7 @@ if (args.Length > 0 && args[0] == "presets")
     return 0;
 }
 
+// The sample deployment lives beside the certificates, in the repository's untracked artifacts folder.
 string tree = Path.Combine(Path.GetDirectoryName(LocalCertificates.DefaultFolder())!, "deploy");
 string preset = "normal";
 long rate = 0;
@@ -52,8 +53,12 @@ servers.Script.BytesPerSecond = rate;
 foreach (var gateway in servers.Running) Console.WriteLine($"{gateway,-12} {servers.GatewayRoot(gateway)}");
 Console.WriteLine($"tree         {servers.Tree.HttpRoot}/ from {tree}");
 Console.WriteLine($"preset       {preset}; Ctrl+C stops");
+// Ctrl+C, and a plain kill (SIGTERM), stop the servers cleanly.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 await stop.Task;
 return 0;
 

@@ -7,7 +7,8 @@ namespace Vu.Qel.Main.Tests.AssetPackages;
 /// <summary>
 /// A Debian nginx of our own for one test: its configuration, logs, pid and temporary folders live in a temp
 /// folder, it serves that folder's "www" on a free port of 127.0.0.1, and it runs as one foreground process that
-/// disposing stops. scripts/test-env.sh installs nginx where it is missing.
+/// disposing stops. A test may give its own configuration (made from the port). scripts/test-env.sh installs nginx
+/// where it is missing.
 /// </summary>
 internal sealed class NginxServer : IDisposable
 {
@@ -25,14 +26,14 @@ internal sealed class NginxServer : IDisposable
     public string WebRoot => Path.Combine(Folder, "www");
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
-    public static NginxServer Start(string folder)
+    public static NginxServer Start(string folder, Func<int, string>? configuration = null)
     {
         var binary = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException("nginx is not installed (scripts/test-env.sh installs it as root: apt-get install nginx).");
         Directory.CreateDirectory(Path.Combine(folder, "www"));
         var port = FreePort();
         var config = Path.Combine(folder, "nginx.conf");
-        File.WriteAllText(config, $$"""
+        File.WriteAllText(config, configuration?.Invoke(port) ?? $$"""
             daemon off;
             master_process off;
             worker_processes 1;
@@ -100,7 +101,8 @@ internal sealed class NginxServer : IDisposable
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                // A configuration of the test's own may run worker processes beside the master: stop them all.
+                process.Kill(entireProcessTree: true);
                 process.WaitForExit(5000);
             }
         }

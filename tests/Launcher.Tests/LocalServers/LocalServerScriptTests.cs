@@ -70,8 +70,10 @@ public sealed class LocalServerScriptTests : IClassFixture<ServersFixture>
         Assert.Equal((HttpStatusCode.OK, 1000L), (status, response.Content.Headers.ContentLength ?? -1));
         Assert.Empty(body);
         File.WriteAllText(Path.Combine(fixture.Servers.Tree.Folder, "..", "outside.txt"), "secret");
+        var link = Path.Combine(fixture.Servers.Tree.Folder, "files", "deploy", "sample", "link.txt");
+        if (!File.Exists(link)) File.CreateSymbolicLink(link, Path.Combine(fixture.Servers.Tree.Folder, "..", "outside.txt"));
         foreach (var path in new[] { "files/deploy/sample/", "files/deploy/sample", "files/%2e%2e/%2e%2e/outside.txt", "%2E%2E/outside.txt",
-                     "files/deploy/sample/..%2F..%2F..%2F..%2Foutside.txt", "files/deploy/sample/missing.bin", "files//deploy/sample/data.bin" })
+                     "files/deploy/sample/..%2F..%2F..%2F..%2Foutside.txt", "files/deploy/sample/missing.bin", "files//deploy/sample/data.bin", "files/deploy/sample/link.txt" })
         {
             var (code, _, _) = await Get(Url(path));
             Assert.True(code == HttpStatusCode.NotFound, $"{path}: {code}");
@@ -201,5 +203,87 @@ public sealed class LocalServerScriptTests : IClassFixture<ServersFixture>
         Assert.Equal("0", script[Gateway.Production].StatusBody);
         Presets.Apply(script, "normal");
         Assert.Equal("1", script[Gateway.Production].StatusBody);
+    }
+
+    public static TheoryData<string, string, int, bool> PresetsOnTheSample() => new()
+    {
+        // preset, what is asked for, status, body as built
+        { "normal", "CodePackage/CodePackage_0.1.1.manifest", 200, true },
+        { "manifest-down", "CodePackage/CodePackage_0.1.1.manifest", 500, false },
+        { "manifest-down", "CodePackage/CodePackage_0.1.1.manifest.sig", 500, false },
+        { "manifest-down", "CodePackage/CodePackage.version", 200, true },
+        { "download-broken", "note", 200, false },
+        { "download-truncated", "note", 0, false },
+        { "download-slow", "note", 200, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresetsOnTheSample))]
+    public async Task Presets_bend_the_sample_deployments_packages(string preset, string file, int status, bool intact)
+    {
+        var target = new DeployTarget("StandaloneLinux64", Vu.Qel.Main.EMainEnvironment.Test);
+        var res = fixture.Servers.Tree.ResFolder(target, SampleDeployment.AppVersion);
+        if (file == "note")
+        {
+            var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(res, "CodePackage", "CodePackage_0.1.1.manifest")))!;
+            file = "CodePackage/" + manifest["Assets"]!.AsArray().Single(a => (string?)a!["Address"] == "ResourceUpdateNote")!["File"];
+        }
+        Presets.Apply(Script, preset);
+        var url = fixture.Servers.Tree.ResRootUrl(target, SampleDeployment.AppVersion) + "/" + file;
+        if (status == 0)
+        {
+            await Assert.ThrowsAsync<HttpRequestException>(() => Get(url));
+            return;
+        }
+        var (code, body, _) = await Get(url);
+        Assert.Equal(status, (int)code);
+        Assert.Equal(intact, body.SequenceEqual(File.ReadAllBytes(Path.Combine(res, file))));
+    }
+
+    [Fact]
+    public async Task The_resource_update_preset_names_the_sample_update_and_the_new_build_presets_raise_the_versions()
+    {
+        Presets.Apply(Script, "resource-update");
+        var json = new JsonSerializerOptions { IncludeFields = true };
+        var config = JsonSerializer.Deserialize<VersionConfig>(await fixture.Client.GetStringAsync(VersionUrl), json)!;
+        Assert.Equal((SampleDeployment.AppVersion, SampleDeployment.UpdateResVersion), (config.Version, config.ResVersion));
+        Presets.Apply(Script, "new-build-required");
+        config = JsonSerializer.Deserialize<VersionConfig>(await fixture.Client.GetStringAsync(VersionUrl), json)!;
+        Assert.True(AppUpdate.VersionCompare(SampleDeployment.AppVersion, config.MinSupportedVersion!) < 0);
+    }
+
+    [Fact]
+    public async Task A_scripted_server_list_replaces_the_file_and_its_faults_still_apply()
+    {
+        var url = Url(DeploymentTree.ServerListPath);
+        Script.ServerListBody = "[]";
+        Assert.Equal("[]", await fixture.Client.GetStringAsync(url));
+        Script.AddFault(new TreeFault(DeploymentTree.ServerListPath) { Status = 500, Times = 1 });
+        Assert.Equal(HttpStatusCode.InternalServerError, (await Get(url)).Status);
+        Assert.Equal("[]", await fixture.Client.GetStringAsync(url));
+        Script.ServerListBody = null;
+        Assert.StartsWith("[", await fixture.Client.GetStringAsync(url));
+        Assert.Contains("\"Production\"", await fixture.Client.GetStringAsync(url));
+    }
+
+    [Fact]
+    public async Task Delays_and_rate_limits_hold_answers_back_at_least_as_long_as_scripted()
+    {
+        Script[Gateway.Test] = new GatewayState { Delay = TimeSpan.FromMilliseconds(200) };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal("1", await fixture.Client.GetStringAsync(fixture.Servers.GatewayRoot(Gateway.Test) + "/support/status"));
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(200), $"gateway answered after {watch.Elapsed}");
+
+        Script.AddFault(new TreeFault(FilePath) { Delay = TimeSpan.FromMilliseconds(200), Times = 1 });
+        watch.Restart();
+        Assert.Equal(Data, (await Get(Url(FilePath))).Body);
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(200), $"file answered after {watch.Elapsed}");
+
+        // The whole tree's limit: 1000 bytes at 4000 bytes a second go out in slices of 256 bytes, the last one
+        // 192 ms after the first.
+        Script.BytesPerSecond = 4000;
+        watch.Restart();
+        Assert.Equal(Data, (await Get(Url(FilePath))).Body);
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(190), $"limited file answered after {watch.Elapsed}");
     }
 }

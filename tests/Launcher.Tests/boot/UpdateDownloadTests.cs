@@ -107,7 +107,7 @@ public sealed class UpdateDownloadTests
     {
         using var kit = Kit(codeBytes: 40_000, defaultBytes: 60_000);
         kit.Servers.Script.AddFault(new TreeFault(Presets.BundlePattern) { BytesPerSecond = 400_000 });
-        kit.FrameSeconds = 0.1;
+        kit.FrameSeconds = 0.05;
 
         kit.Run(() => kit.Start(new AppUpdate(new Option())));
 

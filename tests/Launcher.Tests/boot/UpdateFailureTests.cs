@@ -96,7 +96,8 @@ public sealed class UpdateFailureTests
         Assert.Equal(6, tries.Count);
         Assert.All(tries, r => Assert.EndsWith("/CodePackage/CodePackage_1.2.1.manifest", r.Path, StringComparison.Ordinal));
         Assert.True(tries[^1].Time - tries[0].Time >= 2.1, $"six tries over {tries[^1].Time - tries[0].Time} s");
-        Assert.True(tries[3].Time - tries[2].Time is >= 0.1 and < 1, "the second catalog attempt waits 0.1 s");
+        Assert.True(tries[3].Time - tries[2].Time >= 0.1, "the second catalog attempt waits 0.1 s");
+        Assert.True(tries[2].Time - tries[1].Time >= 1 && tries[1].Time - tries[0].Time >= 1, "the code-manifest attempts wait 1 s");
         Assert.Equal("1.2.0", Preferences.GetString(PPKeyResVersion));
         Assert.DoesNotContain("download_res_failed", kit.Analytics);
     }

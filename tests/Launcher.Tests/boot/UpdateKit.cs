@@ -93,18 +93,7 @@ internal sealed class UpdateKit : IDisposable
     }
 
     /// <summary>The dialog's view file of the repository's default package sources.</summary>
-    private static string DialogViewFile
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var file = Path.Combine(dir.FullName, "assets", "DefaultPackage", "UI_MainUIDialog.view.json");
-                if (File.Exists(file)) return file;
-            }
-            throw new FileNotFoundException("assets/DefaultPackage/UI_MainUIDialog.view.json not found above the test program.");
-        }
-    }
+    private static string DialogViewFile => RepoFiles.Find(Path.Combine("assets", "DefaultPackage", "UI_MainUIDialog.view.json"));
 
     /// <summary>The dialog view when it is open, else null.</summary>
     public MainUIDialogComponent? Dialog =>
