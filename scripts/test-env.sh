@@ -70,6 +70,11 @@ if [ -z "${DISPLAY:-}" ]; then
   fi
 fi
 
+# The cipher tests compare with openssl's AES-CBC (sha256sum comes with coreutils).
+if ! command -v openssl >/dev/null 2>&1; then
+  apt_install openssl || true
+fi
+
 # nginx: the tests start their own on a free loopback port with their configuration, logs and pid in a temp
 # folder, so only the binary is needed. The package's post-install step would start the system service; a policy
 # script keeps it from starting.
