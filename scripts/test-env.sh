@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Sourced by test.sh: gives the window test a display. Without DISPLAY it installs what is missing (as root:
-# Xvfb, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
+# Sourced by test.sh: trusts the local HTTPS servers (local-ca.sh), installs nginx for the tests that serve packages
+# and the deployment tree with it (only the program: the tests start it with their own configuration, no service
+# runs), and gives the window test a display. Without DISPLAY it installs what is missing (as root:
+# Xvfb, xdotool, Mesa's software OpenGL and the X client libraries the window library loads) and starts Xvfb for the
 # run. Without a display and without root the window test is skipped with its reason; under CI it must run.
 
 x11_packages_missing() {
@@ -47,6 +49,9 @@ start_xvfb() {
   echo "Started Xvfb on $DISPLAY for the window test." >&2
 }
 
+# The window tests click through the X server with xdotool (Debian's package of that name).
+command -v xdotool >/dev/null 2>&1 || apt_install xdotool || true
+
 if [ -z "${DISPLAY:-}" ]; then
   missing=$(x11_packages_missing)
   if [ -n "$missing" ]; then
@@ -64,3 +69,24 @@ if [ -z "${DISPLAY:-}" ]; then
     fi
   fi
 fi
+
+# The cipher tests compare with openssl's AES-CBC (sha256sum comes with coreutils).
+if ! command -v openssl >/dev/null 2>&1; then
+  apt_install openssl || true
+fi
+
+# nginx: the tests start their own on a free loopback port with their configuration, logs and pid in a temp
+# folder, so only the binary is needed. The package's post-install step would start the system service; a policy
+# script keeps it from starting.
+if ! command -v nginx >/dev/null 2>&1 && [ ! -x /usr/sbin/nginx ]; then
+  if [ "$(id -u)" -eq 0 ] && [ ! -e /usr/sbin/policy-rc.d ]; then
+    printf '#!/bin/sh\nexit 101\n' > /usr/sbin/policy-rc.d
+    chmod +x /usr/sbin/policy-rc.d
+    apt_install nginx || echo "nginx is missing: the nginx tests will fail." >&2
+    rm -f /usr/sbin/policy-rc.d
+  else
+    apt_install nginx || echo "nginx is missing: the nginx tests will fail." >&2
+  fi
+fi
+
+source scripts/local-ca.sh

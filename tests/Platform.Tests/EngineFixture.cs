@@ -1,9 +1,9 @@
 namespace Engine.Tests;
 
 /// <summary>A headless engine on a manual clock with its own temporary data folder, and a log capture.</summary>
-internal sealed class EngineFixture : IDisposable
+public sealed class EngineFixture : IDisposable
 {
-    public EngineFixture(IReadOnlyList<string>? args = null, string? dataPath = null)
+    public EngineFixture(IReadOnlyList<string>? args = null, string? dataPath = null, IRenderBackend? backend = null)
     {
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("engine-tests-").FullName;
         ownsData = dataPath is null;
@@ -15,6 +15,7 @@ internal sealed class EngineFixture : IDisposable
             PersistentDataPath = DataPath,
             StreamingAssetsPath = Path.Combine(DataPath, "streaming"),
             CommandLineArgs = args ?? ["app"],
+            Backend = backend,
         });
     }
 

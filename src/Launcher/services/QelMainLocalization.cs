@@ -50,6 +50,12 @@ public class QelMainLocalization : Singleton<QelMainLocalization>
         return string.Format(CultureInfo.InvariantCulture, GetText(key), param);
     }
 
+    /// <summary>Removes one language-change listener, when the instance exists; never creates it.</summary>
+    internal static void Unsubscribe(Action listener)
+    {
+        if (_instance is { } instance) instance.OnMainStringTableChanged -= listener;
+    }
+
     /// <summary>Removes every language-change listener, when the instance exists; never creates it.</summary>
     public static void Destroy()
     {

@@ -38,6 +38,9 @@ public class QelNativeTool : IQelNativeTool
     /// <summary>Forgets the process-wide instance (tests).</summary>
     internal static void ResetInstance() => instance = null;
 
+    /// <summary>Installs a given form as the process-wide instance (tests of the mobile paths on the desktop).</summary>
+    internal static void SetInstanceForTests(IQelNativeTool? tool) => instance = tool;
+
     // Only Android has the restart plugin and the store app; a desktop build given the Android form would fail
     // in Restart, where the update flow expects the application to quit.
     private static IQelNativeTool CreateForPlatform() =>

@@ -7,9 +7,10 @@ public static partial class WebRequestUtil
     private const float TickSeconds = 0.1f;
 
     /// <summary>
-    /// Downloads <paramref name="url"/> (blanks sent as "%20") into <paramref name="path"/> with one GET,
-    /// replacing the file's content; only a successful response is written. A file that already has the
-    /// total length is kept without a request.
+    /// Downloads <paramref name="url"/> (blanks sent as "%20") into <paramref name="path"/> with one GET.
+    /// The body is written beside the file and replaces it only when it is complete and exactly the total
+    /// long; an error status, a redirect not followed or a body of another length leaves the file as it was.
+    /// A file that already has the total length is kept without a request.
     /// </summary>
     /// <param name="url">The file's URL.</param>
     /// <param name="path">The target file; its resume entry for the ranged download is cleared.</param>
@@ -19,7 +20,8 @@ public static partial class WebRequestUtil
     /// <param name="retryCount">Extra attempts after the first; negative counts as 0.</param>
     /// <param name="downloadPauseTimeoutSeconds">Seconds without a new byte after which an attempt is given up;
     /// below 1 turns stall detection off.</param>
-    /// <exception cref="WebRequestException">Every attempt failed or stalled, or the HEAD failed.</exception>
+    /// <exception cref="WebRequestException">Every attempt failed or stalled (a body of another length than the
+    /// total is a data processing error naming both), or the HEAD failed.</exception>
     public static async Task DownloadFile(string url, string path, IProgress<DownloadProgress>? progress = null, CancellationToken cancellationToken = default,
         long totalSize = -1, int retryCount = 0, int downloadPauseTimeoutSeconds = -1)
     {
@@ -29,7 +31,7 @@ public static partial class WebRequestUtil
         long total = totalSize;
         if (total < 0)
         {
-            total = await HeadContentLengthAsync(url, cancellationToken);
+            (total, _) = await HeadAsync(url, cancellationToken);
             Report(progress, total, 0);
         }
         Report(progress, total, 0);
@@ -46,7 +48,7 @@ public static partial class WebRequestUtil
         for (int attempt = 0; ; attempt++)
         {
             bool last = attempt + 1 >= attempts;
-            using var request = new WebRequest(url, WebRequest.MethodGet, new DownloadHandlerFile(path));
+            using var request = new WebRequest(url, WebRequest.MethodGet, new DownloadHandlerFile(path, total));
             request.SendWebRequest();
             ulong lastBytes = 0;
             float lastTime = RealtimeNow(), tick = lastTime;

@@ -21,4 +21,17 @@ public static partial class WebRequestUtil
         Preferences.SetString(path, key);
         Preferences.Save();
     }
+
+    /// <summary>The server's validator of the file a ranged download has written at <paramref name="path"/>:
+    /// an entry of its own beside the resume entry (a NUL never occurs in a path, so the name is free).</summary>
+    private static string GetValidatorEntry(string path) => Preferences.GetString(ValidatorEntryName(path), "");
+
+    /// <summary>Stores the resume entry and the validator entry of <paramref name="path"/> together.</summary>
+    private static void SetResumeEntry(string path, string key, string validator)
+    {
+        Preferences.SetString(ValidatorEntryName(path), validator);
+        SetResumeEntry(path, key);
+    }
+
+    private static string ValidatorEntryName(string path) => path + "\0validator";
 }

@@ -39,13 +39,17 @@ public static partial class WebRequestUtil
         blockSize = Math.Clamp(blockSize, MinBlockSize, MaxBlockSize);
 
         long total = totalSize;
+        // The server's validator of the file, known only from a HEAD: it makes a resume of a changed file
+        // start over, and a block of a file that changes meanwhile fail, instead of mixing two contents.
+        string? validator = null;
         if (total < 1)
         {
-            total = await HeadContentLengthAsync(url, cancellationToken);
+            (total, validator) = await HeadAsync(url, cancellationToken);
+            validator ??= "";
             Report(progress, total, 0);
         }
 
-        long written = ResumePoint(path, key, total);
+        long written = ResumePoint(path, key, total, validator);
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -60,7 +64,8 @@ public static partial class WebRequestUtil
             return;
         }
 
-        file.Position = written;
+        // A file that is not seekable (a pipe) can only be written from its start.
+        if (written != 0) file.Position = written;
         var blocks = new Queue<DownloadThreadData>(threadCount);
         var writer = new BlockWriter(file);
         try
@@ -91,7 +96,7 @@ public static partial class WebRequestUtil
                     long end = Math.Min(total, nextStart + blockSize);
                     blocks.Enqueue(new DownloadThreadData
                     {
-                        Request = DownloadPackage(url, nextStart, end),
+                        Request = DownloadPackage(url, nextStart, end, validator),
                         StartBytes = nextStart,
                         EndBytes = end,
                         LastDownloadingTime = now,
@@ -124,7 +129,7 @@ public static partial class WebRequestUtil
                         if (BlockVerdict(block, total) is { } failure)
                         {
                             if (block.RetryCount >= retryCount) throw failure;
-                            Renew(block, url, t);
+                            Renew(block, url, validator, t);
                             continue;
                         }
                     }
@@ -141,7 +146,7 @@ public static partial class WebRequestUtil
                             if (block.RetryCount >= retryCount)
                                 throw new WebRequestException(WebRequestResult.InProgress, 0, DownloadTimeout);
                             Log.Warning("download pause timeout retry");
-                            Renew(block, url, t);
+                            Renew(block, url, validator, t);
                             continue;
                         }
                     }
@@ -165,35 +170,43 @@ public static partial class WebRequestUtil
 
     /// <summary>
     /// Decides where the ranged download starts: at the end of a file left by an earlier run with the same
-    /// key and no longer than the total, otherwise at 0 (the old file is deleted). Stores the key first.
+    /// key and no longer than the total, otherwise at 0 (the old file is deleted). With a
+    /// <paramref name="validator"/> from this run's HEAD ("" when the server gave none) the file must also
+    /// have been written from the same version of the server's file; without one (the caller gave the total)
+    /// the stored validator is not compared. Stores the key and the validator first.
     /// </summary>
-    private static long ResumePoint(string path, string key, long total)
+    private static long ResumePoint(string path, string key, long total, string? validator)
     {
         var info = new FileInfo(path);
         long length = info.Exists ? info.Length : 0;
         long written = length;
         if (length >= 1 && (GetResumeEntry(path) != key || total < length)) written = 0;
-        SetResumeEntry(path, key);
+        if (length >= 1 && validator is { Length: > 0 } && GetValidatorEntry(path) != validator) written = 0;
+        // Without a HEAD the stored validator still describes a file that is continued, and nothing of one
+        // that starts over.
+        SetResumeEntry(path, key, validator ?? (written >= 1 ? GetValidatorEntry(path) : ""));
         if (written < length) File.Delete(path);
         return written;
     }
 
-    /// <summary>Makes and sends the request of one block: a GET with "Range" naming its first and last byte,
-    /// into a buffer that takes no more than the block.</summary>
-    private static WebRequest DownloadPackage(string url, long start, long end)
+    /// <summary>Makes and sends the request of one block: a GET with "Range" naming its first and last byte
+    /// (and "If-Range" with the file's validator when known), into a buffer that takes no more than the block.</summary>
+    private static WebRequest DownloadPackage(string url, long start, long end, string? validator)
     {
         Log.Debug("Request Data ({0}~{1}):{2}", start, end, url);
         var request = new WebRequest(url, WebRequest.MethodGet, new DownloadHandlerBuffer(end - start));
         request.SetRequestHeader("Range", string.Create(CultureInfo.InvariantCulture, $"bytes={start}-{end - 1}"));
+        // A file changed since the HEAD then answers 200 with its new content, which fails the block.
+        if (!string.IsNullOrEmpty(validator)) request.SetRequestHeader("If-Range", validator);
         request.SendWebRequest();
         return request;
     }
 
-    private static void Renew(DownloadThreadData block, string url, float now)
+    private static void Renew(DownloadThreadData block, string url, string? validator, float now)
     {
         block.Request.Dispose();
         block.RetryCount++;
-        block.Request = DownloadPackage(url, block.StartBytes, block.EndBytes);
+        block.Request = DownloadPackage(url, block.StartBytes, block.EndBytes, validator);
         block.LastDownloadingBytes = 0;
         block.LastDownloadingTime = now;
     }
@@ -222,8 +235,8 @@ public static partial class WebRequestUtil
             wrong = $"status {code} instead of 206 Partial Content";
         else if (result == WebRequestResult.DataProcessingError)
             wrong = request.Error;
-        else if (!wholeFile && !RangeMatches(request.GetResponseHeader("Content-Range"), block.StartBytes, block.EndBytes - 1))
-            wrong = $"Content-Range \"{request.GetResponseHeader("Content-Range")}\" instead of bytes {block.StartBytes}-{block.EndBytes - 1}";
+        else if (!wholeFile && !RangeMatches(request.GetResponseHeader("Content-Range"), block.StartBytes, block.EndBytes - 1, total))
+            wrong = $"Content-Range \"{request.GetResponseHeader("Content-Range")}\" instead of bytes {block.StartBytes}-{block.EndBytes - 1}/{total}";
         else
         {
             long length = ((DownloadHandlerBuffer)request.DownloadHandler!).Length;
@@ -235,15 +248,21 @@ public static partial class WebRequestUtil
 
     private static readonly WebRequestException NotYet = new(WebRequestResult.InProgress, 0, "block in flight");
 
-    /// <summary>Whether a "Content-Range" value is "bytes first-last/…" for exactly these bytes.</summary>
-    private static bool RangeMatches(string? contentRange, long first, long last)
+    /// <summary>Whether a "Content-Range" value is "bytes first-last/total" for exactly these bytes of a file of
+    /// exactly this length: a block of a file of another length (or of an unknown one, "*") is not a block of
+    /// the file being downloaded.</summary>
+    private static bool RangeMatches(string? contentRange, long first, long last, long total)
     {
         if (contentRange is null) return false;
         var text = contentRange.AsSpan().Trim();
         if (!text.StartsWith("bytes ", StringComparison.OrdinalIgnoreCase)) return false;
         text = text["bytes ".Length..].TrimStart();
         int slash = text.IndexOf('/');
-        if (slash >= 0) text = text[..slash];
+        if (slash < 0
+            || !long.TryParse(text[(slash + 1)..].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long complete)
+            || complete != total)
+            return false;
+        text = text[..slash].TrimEnd();
         int dash = text.IndexOf('-');
         return dash > 0
             && long.TryParse(text[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out long a)

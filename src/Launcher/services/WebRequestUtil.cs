@@ -13,6 +13,7 @@ public static partial class WebRequestUtil
 {
     private const int HeadTimeoutSeconds = 15;
     private const int HeadRetryCount = 2;
+    private const int MaxTextLength = 16 * 1024 * 1024;
 
     /// <summary>
     /// Sends requests made by <paramref name="requestFactory"/> until one succeeds, at most
@@ -53,16 +54,21 @@ public static partial class WebRequestUtil
         }
     }
 
-    /// <summary>GETs <paramref name="url"/> (blanks sent as "%20") through <see cref="SendAsync"/> and returns the body as text.</summary>
-    /// <exception cref="WebRequestException">Every attempt failed.</exception>
+    /// <summary>GETs <paramref name="url"/> (blanks sent as "%20") through <see cref="SendAsync"/> and returns the
+    /// body as text. The body may be at most 16 MiB long: the launcher's texts are small, and a server that
+    /// sends more (or never stops) must not fill the memory.</summary>
+    /// <exception cref="WebRequestException">Every attempt failed; a longer body is a data processing error
+    /// naming the limit.</exception>
     public static async Task<string> HttpGet(string url, CancellationToken cancellationToken = default, int timeoutSecond = 15, int retryCount = 0)
     {
         var target = ChangeUrl(url);
-        using var request = await SendAsync(() => WebRequest.Get(target), cancellationToken, timeoutSecond, retryCount);
+        using var request = await SendAsync(() => new WebRequest(target, WebRequest.MethodGet, new DownloadHandlerBuffer(MaxTextLength)),
+            cancellationToken, timeoutSecond, retryCount);
         return request.Text ?? "";
     }
 
-    /// <summary>GETs <paramref name="url"/> (blanks sent as "%20") through <see cref="SendAsync"/> and returns the body as bytes.</summary>
+    /// <summary>GETs <paramref name="url"/> (blanks sent as "%20") through <see cref="SendAsync"/> and returns the
+    /// body as bytes, of any length.</summary>
     /// <exception cref="WebRequestException">Every attempt failed.</exception>
     public static async Task<byte[]> HttpGetBytes(string url, CancellationToken cancellationToken = default, int timeoutSecond = 15, int retryCount = 0)
     {
@@ -93,18 +99,23 @@ public static partial class WebRequestUtil
         }
     }
 
-    /// <summary>HEADs the URL (15 s, 2 retries, whatever the caller's settings) and returns its "Content-Length".</summary>
+    /// <summary>HEADs the URL (15 s, 2 retries, whatever the caller's settings) and returns its "Content-Length"
+    /// and its validator: a strong "ETag", else "Last-Modified", else null.</summary>
     /// <exception cref="WebRequestException">The HEAD failed, or the length is negative.</exception>
     /// <exception cref="FormatException">The length is not a number.</exception>
     /// <exception cref="ArgumentNullException">The response has no length.</exception>
-    private static async Task<long> HeadContentLengthAsync(string url, CancellationToken token)
+    private static async Task<(long Total, string? Validator)> HeadAsync(string url, CancellationToken token)
     {
         using var head = await SendAsync(() => WebRequest.Head(url), token, HeadTimeoutSeconds, HeadRetryCount);
         var text = head.GetResponseHeader("Content-Length");
         long total = long.Parse(text!, NumberStyles.Integer, CultureInfo.InvariantCulture);
         // A negative length would make the ranged loop run for ever: refuse it.
         if (total < 0) throw new WebRequestException(WebRequestResult.DataProcessingError, head.ResponseCode, "negative Content-Length");
-        return total;
+        // A weak tag may stay the same while the bytes change, so it cannot vouch for a byte range.
+        var tag = head.GetResponseHeader("ETag")?.Trim();
+        var validator = tag is { Length: > 0 } && !tag.StartsWith("W/", StringComparison.Ordinal) ? tag
+            : head.GetResponseHeader("Last-Modified")?.Trim() is { Length: > 0 } date ? date : null;
+        return (total, validator);
     }
 
     private static void Report(IProgress<DownloadProgress>? progress, long total, long downloaded) =>

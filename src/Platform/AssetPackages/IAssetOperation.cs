@@ -16,8 +16,9 @@ public interface IAssetOperation
     bool IsDone { get; }
 
     /// <summary>
-    /// Raised once, on the main thread during a frame, when the operation finishes; <see cref="IsDone"/> and
-    /// <see cref="Status"/> already hold their final values. A handler added after that is never called.
+    /// Raised once per run, on the main thread, when the operation finishes; <see cref="IsDone"/> and
+    /// <see cref="Status"/> already hold their final values. A handler added after that is called only when the
+    /// operation runs again (a downloader begun anew) and finishes once more.
     /// </summary>
     event Action<IAssetOperation>? Completed;
 }

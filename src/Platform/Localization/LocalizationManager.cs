@@ -105,6 +105,18 @@ public static class LocalizationManager
         }
     }
 
+    /// <summary>Every translation of every loaded table (the UI font is loaded with their characters).</summary>
+    internal static List<string> AllTexts()
+    {
+        lock (Gate)
+        {
+            EnsureShippedTables();
+            var texts = new List<string>();
+            foreach (var terms in Tables.Values) texts.AddRange(terms.Values);
+            return texts;
+        }
+    }
+
     // Right-to-left languages would be reshaped here; none is shipped, so text passes through unchanged.
     private static string FixRightToLeft(string text, int maxLineLength, bool reverseNumbers) => text;
 

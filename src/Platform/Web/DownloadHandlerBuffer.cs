@@ -4,11 +4,16 @@ using System.Text;
 namespace Engine.Web;
 
 /// <summary>Keeps the body of a response in memory, optionally up to a fixed length.</summary>
+/// <remarks>Storage up to 1 MiB comes from the shared array pool and goes back to it on dispose; larger storage
+/// belongs to this body alone and is freed with it.</remarks>
 public sealed class DownloadHandlerBuffer : DownloadHandler
 {
     // A server's Content-Length is only a hint: never reserve more than this up front.
     private const int MaxUpFront = 16 * 1024 * 1024;
     private const int FirstSize = 16 * 1024;
+    // Storage above this size is allocated for the one body and left to the collector afterwards: kept in the
+    // shared pool, the grown buffers of a long (or endless) body would stay live long after the request.
+    private const int MaxPooledSize = 1024 * 1024;
 
     private static long heldBytes;
 
@@ -157,7 +162,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private void Grow(int size)
     {
         if (size <= buffer.Length) return;
-        var larger = ArrayPool<byte>.Shared.Rent(size);
+        var larger = size <= MaxPooledSize ? ArrayPool<byte>.Shared.Rent(size) : GC.AllocateUninitializedArray<byte>(size);
         Interlocked.Add(ref heldBytes, larger.Length);
         buffer.AsSpan(0, length).CopyTo(larger);
         if (buffer.Length > 0) Return(buffer);
@@ -167,7 +172,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private static void Return(byte[] array)
     {
         Interlocked.Add(ref heldBytes, -array.Length);
-        ArrayPool<byte>.Shared.Return(array);
+        if (array.Length <= MaxPooledSize) ArrayPool<byte>.Shared.Return(array);
     }
 
     private string TooLong(long size) =>

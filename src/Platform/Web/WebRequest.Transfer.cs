@@ -23,8 +23,15 @@ public sealed partial class WebRequest
             }
             response = await WebClientShared.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
-            bool ok = status < 400;
+            bool ok = IsSuccess(status);
             TakeHeaders(status, response);
+            if (status is >= 300 and < 400 && !ok)
+            {
+                // A redirect the client did not follow (to http from https, past the hop limit, without a
+                // usable target) is no answer to this request: its page is neither kept nor written.
+                Finish(WebRequestResult.ProtocolError, StatusLine(response));
+                return;
+            }
             lock (gate)
             {
                 if (isDone) return;
@@ -73,6 +80,11 @@ public sealed partial class WebRequest
             transfer?.Dispose();
         }
     }
+
+    /// <summary>A 2xx answer, or a 304 answering a request that asked for it with a condition of its own.</summary>
+    private bool IsSuccess(int status) =>
+        status is >= 200 and < 300
+        || (status == 304 && (GetRequestHeader("If-None-Match") is not null || GetRequestHeader("If-Modified-Since") is not null));
 
     private void TakeHeaders(int status, HttpResponseMessage response)
     {

@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// The desktop backend: a native window (through Raylib) that draws each frame's line renderers and debug lines
-/// through the host's orthographic camera. The scene is drawn into an off-screen image first and then shown, so
+/// through the host's orthographic camera and, over them, the canvases' UI; the mouse's left button feeds the
+/// engine's pointer events (<see cref="Input"/>). The scene is drawn into an off-screen image first and then shown, so
 /// <see cref="Capture"/> returns exactly the finished frame. Tab switches the view between the x/z and x/y
 /// planes; the close button or Escape asks to close. Every Raylib call happens on the main thread: in the
 /// constructor, in <see cref="Render"/>, <see cref="Capture"/> and <see cref="Dispose"/>.
@@ -17,6 +18,7 @@ public sealed class WindowBackend : IRenderBackend
     private const string HelpXY = "view x/y (front)   Tab: switch plane   Esc: quit";
     private readonly WindowOptions options;
     private readonly DrawList drawList = new();
+    private readonly WindowUi ui = new();
     private RenderTexture2D target;
     private bool open;
 
@@ -73,6 +75,7 @@ public sealed class WindowBackend : IRenderBackend
     {
         ArgumentNullException.ThrowIfNull(host);
         if (!open) return;
+        QueueMouse();
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
             host.Camera.Plane = host.Camera.Plane == ViewPlane.XZ ? ViewPlane.XY : ViewPlane.XZ;
         drawList.Build(host);
@@ -80,6 +83,7 @@ public sealed class WindowBackend : IRenderBackend
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib(host.Camera.Background));
         DrawSegments(host.Camera);
+        ui.Draw(drawList.Ui);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -90,6 +94,16 @@ public sealed class WindowBackend : IRenderBackend
             Raylib.DrawText(host.Camera.Plane == ViewPlane.XZ ? HelpXZ : HelpXY, 8, 8, 16, new RlColor(200, 200, 200, 255));
         Raylib.EndDrawing();
     }
+
+    private static void QueueMouse()
+    {
+        var position = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointer(PointerEventKind.Press, position);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointer(PointerEventKind.Release, position);
+    }
+
+    /// <summary>The number of engine textures held on the graphics card.</summary>
+    public int UploadedTextureCount => ui.UploadedTextureCount;
 
     private void DrawSegments(OrthoCamera camera)
     {
@@ -166,6 +180,7 @@ public sealed class WindowBackend : IRenderBackend
     {
         if (!open) return;
         open = false;
+        ui.Dispose();
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }

@@ -21,6 +21,7 @@ public sealed class DownloadFileTests : WebTestBase
         Engine.Run(() => DownloadFile(Server.Url("/f"), Target, progress));
 
         Assert.Equal(data, File.ReadAllBytes(Target));
+        Assert.Equal([Target], Directory.GetFiles(Path.GetDirectoryName(Target)!));
         Assert.Equal(["HEAD", "GET"], Server.Seen.Select(s => s.Method));
         Assert.Equal("", Preferences.GetString(Target, "missing"));
         Assert.Equal((-1L, 0L), (progress.Reports[0].TotalSize, progress.Reports[0].DownloadedSize));
@@ -58,15 +59,19 @@ public sealed class DownloadFileTests : WebTestBase
     }
 
     [Fact]
-    public void Size_zero_without_a_file_sends_only_the_get()
+    public void Size_zero_without_a_file_sends_only_the_get_and_takes_only_an_empty_body()
     {
-        var data = Pattern(3000);
-        Server.RouteFile("/f", data);
+        Server.RouteFile("/empty", []);
+        Server.RouteFile("/f", Pattern(3000));
 
-        Engine.Run(() => DownloadFile(Server.Url("/f"), Target, totalSize: 0));
-
+        Engine.Run(() => DownloadFile(Server.Url("/empty"), Target, totalSize: 0));
         Assert.Equal(["GET"], Server.Seen.Select(s => s.Method));
-        Assert.Equal(data, File.ReadAllBytes(Target));
+        Assert.Empty(File.ReadAllBytes(Target));
+
+        // Zero is a known size like any other: a body of 3000 bytes is not that file.
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => DownloadFile(Server.Url("/f"), Target + "2", totalSize: 0)));
+        Assert.Equal("response body of 3000 bytes instead of the 0 bytes expected", e.Message);
+        Assert.False(File.Exists(Target + "2"));
     }
 
     [Fact]
@@ -82,6 +87,54 @@ public sealed class DownloadFileTests : WebTestBase
         Assert.Equal((WebRequestResult.ProtocolError, 404L), (e.Result, e.StatusCode));
         Assert.Equal(old, File.ReadAllBytes(Target));
         Assert.Equal([$"SendAsync {Server.Url("/gone")} failed, retry 1"], Warnings);
+    }
+
+    public static TheoryData<string, int, long, WebRequestResult, long, string> WrongBodies => new()
+    {
+        // response head, body length, total given, result, status, error text (a pattern)
+        { "HTTP/1.1 200 OK\r\nContent-Length: 100", 100, 5000, WebRequestResult.DataProcessingError, 200,
+            "^response body of 100 bytes instead of the 5000 bytes expected$" },
+        { "HTTP/1.1 200 OK", 100, 5000, WebRequestResult.DataProcessingError, 200,
+            "^response body of 100 bytes instead of the 5000 bytes expected$" },
+        { $"HTTP/1.1 200 OK\r\nContent-Length: {64 * MiB}", 64 * MiB, 1000, WebRequestResult.DataProcessingError, 200,
+            "^response body of 67108864 bytes instead of the 1000 bytes expected$" },
+        { "HTTP/1.1 200 OK", 64 * MiB, 1000, WebRequestResult.DataProcessingError, 200,
+            "^response body of at least [0-9]+ bytes instead of the 1000 bytes expected$" },
+        { "HTTP/1.1 200 OK", 0, 1000, WebRequestResult.DataProcessingError, 200,
+            "^response body of 0 bytes instead of the 1000 bytes expected$" },
+        // Every hop answers the same redirect: a loop the client gives up on.
+        { "HTTP/1.1 302 Found\r\nLocation: /f\r\nContent-Length: 17", 17, 17, WebRequestResult.ProtocolError, 302,
+            "^HTTP/1.1 302 Found$" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongBodies))]
+    public void Only_a_complete_body_of_the_total_replaces_the_file(string head, int length, long total, WebRequestResult result, long status, string error)
+    {
+        var old = Pattern(300, seed: 4);
+        Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
+        File.WriteAllBytes(Target, old);
+        using var raw = RawHttpServer.Fixed(head, Pattern(length, seed: 2));
+
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => DownloadFile(raw.Url("/f"), Target, totalSize: total)));
+
+        Assert.Equal((result, status), (e.Result, e.StatusCode));
+        Assert.Matches(error, e.Message);
+        Assert.Equal(old, File.ReadAllBytes(Target));
+        Assert.Equal([Path.GetFileName(Target)], Directory.GetFiles(Path.GetDirectoryName(Target)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_redirect_loop_fails_the_size_request_and_writes_nothing()
+    {
+        using var raw = RawHttpServer.Fixed("HTTP/1.1 302 Found\r\nLocation: /f\r\nContent-Length: 17", Pattern(17));
+
+        for (int run = 0; run < 2; run++)
+        {
+            var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => DownloadFile(raw.Url("/f"), Target)));
+            Assert.Equal((WebRequestResult.ProtocolError, 302L), (e.Result, e.StatusCode));
+        }
+        Assert.False(File.Exists(Target));
     }
 
     [Fact]

@@ -160,18 +160,21 @@ public sealed class RangedDownloadTests : WebTestBase
         Assert.Equal(Server.Url("/f"), Preferences.GetString(Target, ""));
     }
 
-    public static TheoryData<RawAnswer, long, string> BadAnswers => new()
+    public static TheoryData<RawAnswer, WebRequestResult, long, string> BadAnswers => new()
     {
-        { RawAnswer.IgnoreRange, 200, "block 0~1048576: status 200 instead of 206 Partial Content" },
-        { RawAnswer.Short, 206, "block 0~1048576: body of 524288 bytes instead of 1048576" },
-        { RawAnswer.Empty, 206, "block 0~1048576: body of 0 bytes instead of 1048576" },
-        { RawAnswer.Long, 206, "block 0~1048576: response body of 1048676 bytes is longer than the 1048576 bytes expected" },
-        { RawAnswer.WrongRange, 206, "block 0~1048576: Content-Range \"bytes 1-1048576/2097162\" instead of bytes 0-1048575" },
+        { RawAnswer.IgnoreRange, WebRequestResult.DataProcessingError, 200, "block 0~1048576: status 200 instead of 206 Partial Content" },
+        { RawAnswer.Short, WebRequestResult.DataProcessingError, 206, "block 0~1048576: body of 524288 bytes instead of 1048576" },
+        { RawAnswer.Empty, WebRequestResult.DataProcessingError, 206, "block 0~1048576: body of 0 bytes instead of 1048576" },
+        { RawAnswer.Long, WebRequestResult.DataProcessingError, 206, "block 0~1048576: response body of 1048676 bytes is longer than the 1048576 bytes expected" },
+        { RawAnswer.WrongRange, WebRequestResult.DataProcessingError, 206, "block 0~1048576: Content-Range \"bytes 1-1048576/2097162\" instead of bytes 0-1048575/2097162" },
+        { RawAnswer.OtherLength, WebRequestResult.DataProcessingError, 206, "block 0~1048576: Content-Range \"bytes 0-1048575/2097163\" instead of bytes 0-1048575/2097162" },
+        { RawAnswer.UnknownLength, WebRequestResult.DataProcessingError, 206, "block 0~1048576: Content-Range \"bytes 0-1048575/*\" instead of bytes 0-1048575/2097162" },
+        { RawAnswer.NotSatisfiable, WebRequestResult.ProtocolError, 416, "HTTP/1.1 416 Range Not Satisfiable" },
     };
 
     [Theory]
     [MemberData(nameof(BadAnswers))]
-    public void An_answer_that_is_not_the_block_is_a_failed_attempt(RawAnswer bad, long status, string message)
+    public void An_answer_that_is_not_the_block_is_a_failed_attempt(RawAnswer bad, WebRequestResult result, long status, string message)
     {
         var data = Pattern(2 * MiB + 10);
         // The first answer for block 0 misbehaves; with a retry the second, honest one is taken.
@@ -184,7 +187,7 @@ public sealed class RangedDownloadTests : WebTestBase
         using var raw2 = new RawHttpServer(always.RespondAsync);
         var target2 = Target + ".2";
         var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => DownloadMultiThreadRenewal(raw2.Url("/f"), target2, totalSize: data.Length, retryCount: 1)));
-        Assert.Equal((WebRequestResult.DataProcessingError, status, message), (e.Result, e.StatusCode, e.Message));
+        Assert.Equal((result, status, message), (e.Result, e.StatusCode, e.Message));
         Assert.Equal(0, new FileInfo(target2).Length);
     }
 }

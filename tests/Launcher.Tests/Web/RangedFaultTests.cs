@@ -82,6 +82,25 @@ public sealed class RangedFaultTests : WebTestBase
     }
 
     [Fact]
+    public void A_failing_write_ends_the_download_and_aborts_the_other_blocks()
+    {
+        var data = Pattern(12 * MiB);
+        var file = Server.RouteFile("/f", data);
+        // Block 0 arrives at once; the others are held, so they are still in flight when its write fails.
+        file.Gate = new TaskCompletionSource();
+        file.GateFrom = MiB;
+        const string full = "/dev/full";
+
+        var e = Assert.ThrowsAny<IOException>(() => Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), full, totalSize: data.Length)));
+
+        Assert.Contains("No space left on device", e.Message);
+        // Every block but the one that arrived was still held by the server: each request was cut.
+        Assert.True(TestWebServer.Eventually(() => Server.InFlight == 0));
+        Assert.Equal(Server.Seen.Count - 1, Server.Aborted);
+        Assert.Equal(Server.Url("/f"), Preferences.GetString(full, ""));
+    }
+
+    [Fact]
     public void Cancellation_aborts_every_block_request()
     {
         var data = Pattern(12 * MiB);
@@ -102,19 +121,77 @@ public sealed class RangedFaultTests : WebTestBase
     {
         var data = Pattern(7 * MiB + 123);
         var file = Server.RouteFile("/f", data);
-        // The first run gets three blocks, then the server hangs until the run is gone.
-        file.Delay = start => start >= 3 * MiB ? TimeSpan.FromHours(1) : TimeSpan.Zero;
-        var first = Engine.Start(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, threadCount: 2, key: "v7"));
-        Engine.RunUntil(() => File.Exists(Target) && new FileInfo(Target).Length == 3 * MiB && Server.InFlight == 2);
+        KillAfterThreeBlocks(file, totalSize: data.Length);
 
-        Engine.Restart();
-        file.Delay = null;
         int before = Server.Seen.Count;
         Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: data.Length, threadCount: 2, key: "v7"));
 
         Assert.Equal(data, File.ReadAllBytes(Target));
         Assert.Equal($"bytes={3 * MiB}-{4 * MiB - 1}", Server.Seen.Skip(before).MinBy(s => RangeOf(s.Range!).First)!.Range);
-        Assert.True(first.IsCanceled || first.IsFaulted || !first.IsCompleted);
+    }
+
+    /// <summary>Starts a download of <paramref name="file"/> that gets its first 3 MiB and is then killed, as a
+    /// player's session ends; the next session starts on the same data.</summary>
+    private void KillAfterThreeBlocks(FileRoute file, long totalSize, string key = "v7")
+    {
+        file.Delay = start => start >= 3 * MiB ? TimeSpan.FromHours(1) : TimeSpan.Zero;
+        Engine.Start(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, totalSize: totalSize, threadCount: 2, key: key));
+        Engine.RunUntil(() => File.Exists(Target) && new FileInfo(Target).Length == 3 * MiB && Server.InFlight == 2);
+        Engine.Restart();
+        file.Delay = null;
+    }
+
+    public static TheoryData<string?, string?, bool, string?, string?, long> ChangedFiles => new()
+    {
+        // first version's "ETag" and "Last-Modified", whether the bytes change, the second version's, where the second run starts
+        { "\"v1\"", null, true, "\"v2\"", null, 0 },
+        { "W/\"v1\"", "Sat, 26 Dec 2026 10:00:00 GMT", true, "W/\"v1\"", "Sun, 27 Dec 2026 10:00:00 GMT", 0 },
+        { null, "Sat, 26 Dec 2026 10:00:00 GMT", true, null, "Sun, 27 Dec 2026 10:00:00 GMT", 0 },
+        { "\"v1\"", "Sat, 26 Dec 2026 10:00:00 GMT", false, "\"v1\"", "Sat, 26 Dec 2026 10:00:00 GMT", 3 * MiB },
+        // Without a validator a file of the same size cannot be told apart: it resumes as it always did.
+        { null, null, true, null, null, 3 * MiB },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedFiles))]
+    public void A_file_changed_between_runs_is_downloaded_again_from_its_start(string? tag1, string? date1, bool changes, string? tag2, string? date2, long firstByte)
+    {
+        var first = Pattern(7 * MiB + 123, seed: 1);
+        var second = changes ? Pattern(first.Length, seed: 2) : first;
+        var file = Server.RouteFile("/f", first);
+        (file.ETag, file.LastModified) = (tag1, date1);
+        KillAfterThreeBlocks(file, totalSize: -1);
+
+        (file.Data, file.ETag, file.LastModified) = (second, tag2, date2);
+        int before = Server.Seen.Count;
+        Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, threadCount: 2, key: "v7"));
+
+        Assert.Equal(firstByte, Server.Seen.Skip(before).Where(s => s.Range is not null).Min(s => RangeOf(s.Range!).First));
+        if (firstByte == 0 || !changes) Assert.Equal(second, File.ReadAllBytes(Target));
+    }
+
+    [Fact]
+    public void A_file_that_changes_during_the_download_fails_the_block_and_never_mixes()
+    {
+        var first = Pattern(4 * MiB, seed: 1);
+        var second = Pattern(4 * MiB, seed: 2);
+        var file = Server.RouteFile("/f", first);
+        file.ETag = "\"v1\"";
+        file.Gate = new TaskCompletionSource();
+        file.GateFrom = 2 * MiB;
+        var task = Engine.Start(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, threadCount: 2));
+        Engine.RunUntil(() => File.Exists(Target) && new FileInfo(Target).Length == 2 * MiB && Server.InFlight == 2);
+
+        (file.Data, file.ETag) = (second, "\"v2\"");
+        file.Gate.SetResult();
+
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(task));
+        Assert.Equal((WebRequestResult.DataProcessingError, 200L), (e.Result, e.StatusCode));
+        Assert.EndsWith("status 200 instead of 206 Partial Content", e.Message);
+        Assert.Equal(first[..(2 * MiB)], File.ReadAllBytes(Target));
+
+        Engine.Run(() => DownloadMultiThreadRenewal(Server.Url("/f"), Target, threadCount: 2));
+        Assert.Equal(second, File.ReadAllBytes(Target));
     }
 
     public static TheoryData<string, bool> BrokenLengths => new()

@@ -21,6 +21,80 @@ public sealed class SendAsyncTests : WebTestBase
     }
 
     [Fact]
+    public void A_redirect_not_followed_fails_the_text_request_and_a_conditional_304_is_the_callers()
+    {
+        Server.Route("/loop", async c =>
+        {
+            c.Response.StatusCode = 302;
+            c.Response.Headers.Location = "/loop";
+            await c.Response.WriteAsync("the redirect page");
+        });
+        Server.Route("/cached", c =>
+        {
+            c.Response.StatusCode = 304;
+            return Task.CompletedTask;
+        });
+
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGet(Server.Url("/loop"))));
+        Assert.Equal((WebRequestResult.ProtocolError, 302L, "HTTP/1.1 302 Found"), (e.Result, e.StatusCode, e.Message));
+
+        using var cached = Engine.Run(() => SendAsync(() =>
+        {
+            var request = WebRequest.Get(Server.Url("/cached"));
+            request.SetRequestHeader("If-None-Match", "\"v1\"");
+            return request;
+        }));
+        Assert.Equal(304, cached.ResponseCode);
+        Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGet(Server.Url("/cached"))));
+    }
+
+    /// <summary>"/endless" sends a body that never ends, as a broken or hostile server does.</summary>
+    private void RouteEndless() => Server.Route("/endless", async c =>
+    {
+        var chunk = new byte[64 * 1024];
+        while (!c.RequestAborted.IsCancellationRequested) await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
+    });
+
+    [Fact]
+    public void A_text_longer_than_16_MiB_fails_and_bytes_have_no_such_limit()
+    {
+        RouteEndless();
+        var big = Pattern(20 * MiB);
+        Server.RouteFile("/big", big);
+
+        var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGet(Server.Url("/endless"))));
+        Assert.Equal((WebRequestResult.DataProcessingError, 200L), (e.Result, e.StatusCode));
+        Assert.EndsWith("is longer than the 16777216 bytes expected", e.Message);
+        Assert.True(TestWebServer.Eventually(() => Server.Aborted == 1));
+
+        Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGet(Server.Url("/big"))));
+        Assert.Equal(big, Engine.Run(() => HttpGetBytes(Server.Url("/big"))));
+    }
+
+    [Fact]
+    public void A_failed_request_leaves_no_large_buffer_behind()
+    {
+        // 48 MiB of a promised 64, then a reset: the buffer grew far past 1 MiB before the request failed.
+        using var raw = new RawHttpServer(async (_, stream, socket) =>
+        {
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {64 * MiB}\r\n\r\n"));
+            var chunk = new byte[MiB];
+            for (int i = 0; i < 48; i++) await stream.WriteAsync(chunk);
+            await stream.FlushAsync();
+            await Task.Delay(100);
+            RawHttpServer.Reset(socket);
+        });
+        RouteEndless();
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+
+        Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGetBytes(raw.Url("/f"))));
+        Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGet(Server.Url("/endless"))));
+
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        Assert.InRange(after - before, long.MinValue, 8 * MiB);
+    }
+
+    [Fact]
     public void Blanks_become_percent_20_and_nothing_else_is_encoded()
     {
         Server.RouteText("/a b/c", "ok");

@@ -69,4 +69,25 @@ public sealed class ApplicationTests
         Assert.Throws<InvalidOperationException>(() => Time.FrameCount);
         Assert.Throws<InvalidOperationException>(() => new SceneObject());
     }
+
+    [Fact]
+    public void Reachability_is_the_local_network_on_the_desktop_unless_the_host_is_told_otherwise()
+    {
+        using (new EngineFixture())
+        {
+            Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.InternetReachability);
+            EngineHost.Current.InternetReachability = NetworkReachability.NotReachable;
+            Assert.Equal(NetworkReachability.NotReachable, Application.InternetReachability);
+        }
+        var data = Directory.CreateTempSubdirectory("reach-").FullName;
+        try
+        {
+            using var host = EngineHost.Start(new EngineOptions
+            {
+                InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork, PersistentDataPath = data,
+            });
+            Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.InternetReachability);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

@@ -23,11 +23,14 @@ public static class Application
     /// <summary>The command-line arguments as a new array, the program's path first.</summary>
     public static string[] GetCommandLineArgs() => [.. EngineHost.Current.CommandLineArgs];
 
-    /// <summary>Whether the program runs inside an editor: never in these builds.</summary>
-    public static bool IsEditor => false;
+    /// <summary>Whether the program runs as in an editor (<see cref="EngineOptions.IsEditor"/>; false by default).</summary>
+    public static bool IsEditor => EngineHost.Current.Options.IsEditor;
 
     /// <summary>The application identifier.</summary>
     public static string Identifier => EngineHost.Current.Options.Identifier;
+
+    /// <summary>How the device reaches the internet right now.</summary>
+    public static NetworkReachability InternetReachability => EngineHost.Current.InternetReachability;
 
     /// <summary>Asks the frame loop to stop after the current frame; the program exits with <paramref name="exitCode"/>.</summary>
     public static void Quit(int exitCode = 0) => EngineHost.Current.Quit(exitCode);

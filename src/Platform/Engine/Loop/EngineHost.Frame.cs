@@ -17,12 +17,14 @@ public sealed partial class EngineHost
         try
         {
             AdvanceClocks();
+            Pointer.BeginFrame();
             Lines.SetTime(gameTime);
             Context.Pump();
             Waits.FireUpdate(FrameCount, gameTime, RealTimeSinceStartup);
             Routines.StepUpdate(this);
             Scene.RunBegins();
             Scene.RunUpdates();
+            Tweens.Step(gameTime);
             Render();
             Routines.StepEndOfFrame(this);
             Waits.FireEndOfFrame();

@@ -6,9 +6,10 @@ namespace Engine;
 /// <see cref="Preferences"/>, <see cref="SceneManager"/>, <see cref="FrameTask"/>) reach it.
 /// </summary>
 /// <remarks>
-/// Each frame (<see cref="RunFrame"/>): the clocks advance; the update step runs the main-thread pump (work
-/// posted before it, then the due frame-bound waits), the routines, the begin hooks of new components and the
-/// update hooks; the render step draws; the end of frame resumes end-of-frame waits and routines (the image is
+/// Each frame (<see cref="RunFrame"/>): the clocks advance and the pointer events queued so far become the
+/// frame's; the update step runs the main-thread pump (work posted before it, then the due frame-bound waits),
+/// the routines, the begin hooks of new components, the update hooks (the event system routes the pointer there)
+/// and the tweens; the render step draws; the end of frame resumes end-of-frame waits and routines (the image is
 /// finished by then) and drops expired debug lines.
 /// </remarks>
 public sealed partial class EngineHost : IDisposable
@@ -40,6 +41,7 @@ public sealed partial class EngineHost : IDisposable
         CommandLineArgs = [.. options.CommandLineArgs ?? Environment.GetCommandLineArgs()];
         PreferenceStore = new PreferenceStore(Path.Combine(PersistentDataPath, PreferenceStore.FileName));
         Backend = options.Backend ?? new HeadlessBackend();
+        InternetReachability = options.InternetReachability;
     }
 
     /// <summary>The running host.</summary>
@@ -79,10 +81,15 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>The drawing backend (a headless one when none was given).</summary>
     public IRenderBackend Backend { get; }
 
+    /// <summary>How the device reaches the internet; starts as the options say, tests change it while running.</summary>
+    public NetworkReachability InternetReachability { get; internal set; }
+
     internal Scene Scene { get; }
     internal FrameWaits Waits { get; }
     internal RoutineRunner Routines { get; }
     internal DebugLineStore Lines { get; }
+    internal PointerQueue Pointer { get; } = new();
+    internal TweenRunner Tweens { get; } = new();
     internal PreferenceStore PreferenceStore { get; }
     internal string PersistentDataPath { get; }
     internal string StreamingAssetsPath { get; }
@@ -143,6 +150,7 @@ public sealed partial class EngineHost : IDisposable
         {
             Scene.DestroyAll();
             Routines.Clear();
+            Tweens.Clear();
             Waits.CancelAll();
             Context.Pump();
             Context.Clear();

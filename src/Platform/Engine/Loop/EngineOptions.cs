@@ -21,6 +21,12 @@ public sealed class EngineOptions
     /// <summary>The command-line arguments, program path first (default: the process's own).</summary>
     public IReadOnlyList<string>? CommandLineArgs { get; init; }
 
+    /// <summary>How the device reaches the internet (a desktop: through its local network).</summary>
+    public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Runs as in an editor: the launcher then simulates its packages from their source folders (default false).</summary>
+    public bool IsEditor { get; init; }
+
     /// <summary>The frame rate <see cref="EngineHost.Run"/> aims at.</summary>
     public int TargetFrameRate { get; init; } = 60;
 

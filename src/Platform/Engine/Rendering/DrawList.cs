@@ -13,16 +13,21 @@ public readonly record struct DrawSegment(Vector3 From, Vector3 To, Color FromCo
 
 /// <summary>
 /// What one frame draws, in order: the enabled line renderers of active objects in hierarchy order (root objects
-/// in order, each object before its children), then the debug lines. Reused from frame to frame.
+/// in order, each object before its children), then the debug lines, then over them the UI of the canvases
+/// (<see cref="Ui"/>, see <see cref="UiTree"/>). Reused from frame to frame.
 /// </summary>
 public sealed class DrawList
 {
     private readonly List<DrawSegment> segments = [];
     private readonly List<Vector3> polyline = [];
     private readonly List<DebugLine> debugLines = [];
+    private readonly List<UiDrawItem> ui = [];
 
     /// <summary>The segments of the last build.</summary>
     public IReadOnlyList<DrawSegment> Segments => segments;
+
+    /// <summary>The UI elements of the last build, bottom first, in screen pixels.</summary>
+    public IReadOnlyList<UiDrawItem> Ui => ui;
 
     /// <summary>Rebuilds the list from the host's scene and debug lines.</summary>
     public void Build(EngineHost host)
@@ -34,6 +39,8 @@ public sealed class DrawList
         debugLines.Clear();
         host.Lines.CollectForDraw(host.GameTime, debugLines);
         foreach (var l in debugLines) segments.Add(new DrawSegment(l.From, l.To, l.Color, l.Color, 0f, BlendMode.Alpha));
+        ui.Clear();
+        UiTree.Collect(host, host.Backend.Width, host.Backend.Height, ui);
     }
 
     private void AddRenderers(Transform t)

@@ -13,13 +13,13 @@ public sealed class HeadlessBackend : IRenderBackend
         Height = height;
     }
 
-    /// <summary>The nominal screen width.</summary>
+    /// <inheritdoc/>
     public int Width { get; }
 
-    /// <summary>The nominal screen height.</summary>
+    /// <inheritdoc/>
     public int Height { get; }
 
-    /// <summary>The lines the last frame would have drawn.</summary>
+    /// <summary>The lines and the UI the last frame would have drawn.</summary>
     public DrawList LastFrame { get; } = new();
 
     /// <inheritdoc/>

@@ -9,6 +9,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>True once the user asked to close (the window's close button or Escape).</summary>
     bool CloseRequested { get; }
 
+    /// <summary>The width of the screen in pixels (the UI is laid out for it).</summary>
+    int Width { get; }
+
+    /// <summary>The height of the screen in pixels.</summary>
+    int Height { get; }
+
     /// <summary>True when <see cref="Render"/> already waits to hold the target frame rate.</summary>
     bool PacesFrames { get; }
 
@@ -40,6 +46,14 @@ public sealed class ScreenImage
 
     /// <summary>The pixels, 4 bytes each (red, green, blue, alpha), row by row from the top.</summary>
     public byte[] Rgba { get; }
+
+    /// <summary>Writes the image to a PNG file.</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void SavePng(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        PngWriter.Write(this, path);
+    }
 
     /// <summary>The pixel at column <paramref name="x"/>, row <paramref name="y"/> (0: top).</summary>
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)

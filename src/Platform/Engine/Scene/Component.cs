@@ -53,7 +53,25 @@ public abstract class Component : EngineObject
     /// </summary>
     protected virtual void OnCloned(Component original) { }
 
+    /// <summary>
+    /// Runs on a fresh clone after its direct reference fields were remapped: remap references kept inside the
+    /// component's own data (give the clone its own copy of such a list first: the field-by-field copy shares it).
+    /// </summary>
+    protected virtual void OnRemapReferences(CloneMap map) { }
+
     internal bool HasBegun { get; set; }
+
+    internal void RunRemap(CloneMap map)
+    {
+        try { OnRemapReferences(map); }
+        catch (Exception e) { LogConsole.Exception(e); }
+    }
+
+    internal void RunAfterLoad(ISerializationCallbackReceiver receiver)
+    {
+        try { receiver.OnAfterLoad(); }
+        catch (Exception e) { LogConsole.Exception(e); }
+    }
 
     internal void Attach(SceneObject sceneObject) => owner = sceneObject;
 

@@ -28,7 +28,7 @@ internal sealed class Scene
 
     public void Register(Component component)
     {
-        if (component is Transform) return;
+        if (component is Transform || component.SceneObject.Transform.Root.SceneObject.IsTemplate) return;
         pendingBegin.Add(component);
     }
 

@@ -12,7 +12,9 @@ public sealed partial class SceneObject
     /// object), keeping the local position, rotation and scale. Each cloned component starts as a field-by-field
     /// copy whose references into the cloned subtree point to the clones; then its <c>OnCloned</c> and
     /// <c>OnCreate</c> hooks run, object by object in hierarchy order. The clone does not survive scene loads
-    /// unless marked.
+    /// unless marked. References held inside a component's own data (lists of entries, say) are remapped by its
+    /// <c>OnRemapReferences</c> hook, and a component that takes serialization callbacks gets
+    /// <see cref="ISerializationCallbackReceiver.OnAfterLoad"/> before those two hooks.
     /// </summary>
     /// <exception cref="ArgumentException">The original was destroyed.</exception>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
@@ -22,7 +24,14 @@ public sealed partial class SceneObject
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Original, Component Clone)>();
         var root = CloneTree(original, null, map, pairs);
-        foreach (var (_, clone) in pairs) RemapReferences(clone, map);
+        var cloneMap = new CloneMap(map);
+        foreach (var (_, clone) in pairs)
+        {
+            RemapReferences(clone, map);
+            clone.RunRemap(cloneMap);
+        }
+        foreach (var (_, clone) in pairs)
+            if (clone is ISerializationCallbackReceiver receiver) clone.RunAfterLoad(receiver);
         if (parent is not null) root.Transform.SetParent(parent, false);
         foreach (var (source, clone) in pairs)
         {

@@ -32,6 +32,21 @@ public sealed partial class SceneObject : EngineObject
 
     internal Scene Scene { get; }
 
+    /// <summary>
+    /// Creates an inactive template object: it is outside the scene's root objects, so it is never drawn, updated,
+    /// found by path or destroyed by a scene load, and its components' begin and update hooks never run. Build a
+    /// subtree under it, then clone it into the scene with <see cref="Instantiate"/>; destroy it when done.
+    /// </summary>
+    public static SceneObject CreateTemplate(string name)
+    {
+        var template = new SceneObject(name) { activeSelf = false, IsTemplate = true };
+        template.Scene.RemoveRoot(template);
+        return template;
+    }
+
+    /// <summary>True for an object made by <see cref="CreateTemplate"/> (not for its clones).</summary>
+    public bool IsTemplate { get; private set; }
+
     /// <inheritdoc/>
     public override string Name
     {

@@ -52,6 +52,46 @@ public sealed class EngineRequestTests : IAsyncLifetime
         Assert.Equal("the error page", request.Text);
     }
 
+    /// <summary>Routes that answer with a redirect or a 304; each body is a page that must never be returned.</summary>
+    private void RouteRedirects()
+    {
+        void Answer(string path, int status, string? location) => server.Route(path, async c =>
+        {
+            c.Response.StatusCode = status;
+            if (location is not null) c.Response.Headers.Location = location;
+            if (status != 304) await c.Response.WriteAsync("the redirect page");
+        });
+        Answer("/loop", 302, "/loop");
+        Answer("/nowhere", 301, null);
+        Answer("/cached", 304, null);
+        Answer("/moved", 302, "/final");
+        server.RouteText("/final", "the file");
+    }
+
+    public static TheoryData<string, string?, WebRequestResult, int, string> RedirectCases => new()
+    {
+        // path, request header, result, status, text
+        { "/loop", null, WebRequestResult.ProtocolError, 302, "" },
+        { "/nowhere", null, WebRequestResult.ProtocolError, 301, "" },
+        { "/cached", null, WebRequestResult.ProtocolError, 304, "" },
+        { "/cached", "If-None-Match", WebRequestResult.Success, 304, "" },
+        { "/cached", "If-Modified-Since", WebRequestResult.Success, 304, "" },
+        { "/moved", null, WebRequestResult.Success, 200, "the file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RedirectCases))]
+    public async Task A_redirect_not_followed_is_a_protocol_error_without_its_page(string path, string? header, WebRequestResult result, int status, string text)
+    {
+        RouteRedirects();
+        using var request = WebRequest.Get(server.Url(path));
+        if (header is not null) request.SetRequestHeader(header, header == "If-None-Match" ? "\"v1\"" : "Sun, 27 Dec 2026 10:00:00 GMT");
+        await RunAsync(request);
+
+        Assert.Equal((result, (long)status, text), (request.Result, request.ResponseCode, request.Text));
+        if (result == WebRequestResult.ProtocolError) Assert.StartsWith($"HTTP/1.1 {status}", request.Error);
+    }
+
     [Fact]
     public async Task Time_out_ends_the_request_as_a_connection_error()
     {

@@ -6,8 +6,9 @@ namespace Vu.Qel.Main.Tests.Web.Servers;
 
 /// <summary>
 /// A file served honestly: HEAD with "Content-Length", GET with a single "Range" answered 206 with
-/// "Content-Range", GET without one answered 200 with the whole file. Faults are scripted per block,
-/// keyed by the first byte the request asks for.
+/// "Content-Range", GET without one answered 200 with the whole file. With an "ETag" or a "Last-Modified"
+/// set, both are sent and an "If-Range" that matches neither is answered 200 with the whole file. Faults are
+/// scripted per block, keyed by the first byte the request asks for.
 /// </summary>
 public sealed class FileRoute(byte[] data)
 {
@@ -16,8 +17,14 @@ public sealed class FileRoute(byte[] data)
     private readonly ConcurrentDictionary<long, TimeSpan> stallLength = new();
     private int gets;
 
-    /// <summary>The file's bytes.</summary>
-    public byte[] Data { get; } = data;
+    /// <summary>The file's bytes (replace them to change the file on the server).</summary>
+    public byte[] Data { get; set; } = data;
+
+    /// <summary>The "ETag" sent with the file, none when null.</summary>
+    public string? ETag { get; set; }
+
+    /// <summary>The "Last-Modified" sent with the file, none when null.</summary>
+    public string? LastModified { get; set; }
 
     /// <summary>The status a scripted failure answers with.</summary>
     public int FailureStatus { get; set; } = 500;
@@ -25,8 +32,12 @@ public sealed class FileRoute(byte[] data)
     /// <summary>A delay before answering a block, by its first byte (to make blocks finish out of order).</summary>
     public Func<long, TimeSpan>? Delay { get; set; }
 
-    /// <summary>When set, every GET waits for it before answering (to hold requests in flight).</summary>
+    /// <summary>When set, every GET from <see cref="GateFrom"/> on waits for it before answering (to hold
+    /// requests in flight).</summary>
     public TaskCompletionSource? Gate { get; set; }
+
+    /// <summary>The first byte from which block requests wait for <see cref="Gate"/>; 0 holds every GET.</summary>
+    public long GateFrom { get; set; }
 
     /// <summary>Bytes per second per connection; 0 sends as fast as possible.</summary>
     public long BytesPerSecond { get; set; }
@@ -48,31 +59,45 @@ public sealed class FileRoute(byte[] data)
     internal async Task HandleAsync(HttpContext c)
     {
         var abort = c.RequestAborted;
-        long start = 0, end = Data.Length; // end is one past the last byte
-        bool ranged = false;
         var range = c.Request.Headers.Range.FirstOrDefault();
-        if (range is not null && range.StartsWith("bytes=", StringComparison.Ordinal))
+        if (range is not null && !range.StartsWith("bytes=", StringComparison.Ordinal)) range = null;
+        long start = range is null ? 0 : long.Parse(range["bytes=".Length..].Split('-')[0], CultureInfo.InvariantCulture);
+        bool head = HttpMethods.IsHead(c.Request.Method);
+        if (!head)
         {
-            var parts = range["bytes=".Length..].Split('-');
-            start = long.Parse(parts[0], CultureInfo.InvariantCulture);
-            end = parts[1].Length == 0 ? Data.Length : Math.Min(Data.Length, long.Parse(parts[1], CultureInfo.InvariantCulture) + 1);
-            ranged = true;
-            if (start >= Data.Length || start >= end)
+            Interlocked.Increment(ref gets);
+            if (Gate is { } gate && start >= GateFrom) await gate.Task.WaitAsync(abort);
+            if (Delay is { } delay) await Task.Delay(delay(start), abort);
+        }
+
+        // The file as it is when the answer starts: a test may change it while a request waits.
+        var data = Data;
+        var tag = ETag;
+        var date = LastModified;
+        if (tag is not null) c.Response.Headers.ETag = tag;
+        if (date is not null) c.Response.Headers.LastModified = date;
+        var ifRange = c.Request.Headers.IfRange.FirstOrDefault();
+        if (ifRange is not null && ifRange != tag && ifRange != date) range = null;
+        long end = data.Length; // one past the last byte
+        bool ranged = range is not null;
+        if (range is not null)
+        {
+            var last = range["bytes=".Length..].Split('-')[1];
+            end = last.Length == 0 ? data.Length : Math.Min(data.Length, long.Parse(last, CultureInfo.InvariantCulture) + 1);
+            if (start >= data.Length || start >= end)
             {
                 c.Response.StatusCode = 416;
-                c.Response.Headers.ContentRange = $"bytes */{Data.Length}";
+                c.Response.Headers.ContentRange = $"bytes */{data.Length}";
                 return;
             }
         }
-        if (HttpMethods.IsHead(c.Request.Method))
+        else start = 0;
+        if (head)
         {
-            c.Response.ContentLength = Data.Length;
+            c.Response.ContentLength = data.Length;
             c.Response.Headers.AcceptRanges = "bytes";
             return;
         }
-        Interlocked.Increment(ref gets);
-        if (Gate is { } gate) await gate.Task.WaitAsync(abort);
-        if (Delay is { } delay) await Task.Delay(delay(start), abort);
         if (TakeOne(failuresLeft, start))
         {
             c.Response.StatusCode = FailureStatus;
@@ -80,9 +105,9 @@ public sealed class FileRoute(byte[] data)
             return;
         }
         c.Response.StatusCode = ranged ? 206 : 200;
-        if (ranged) c.Response.Headers.ContentRange = $"bytes {start}-{end - 1}/{Data.Length}";
+        if (ranged) c.Response.Headers.ContentRange = $"bytes {start}-{end - 1}/{data.Length}";
         c.Response.ContentLength = end - start;
-        var body = Data.AsMemory((int)start, (int)(end - start));
+        var body = data.AsMemory((int)start, (int)(end - start));
         if (TakeOne(stallsLeft, start))
         {
             int half = body.Length / 2;
@@ -94,26 +119,8 @@ public sealed class FileRoute(byte[] data)
         await SendAsync(c.Response.Body, body, abort);
     }
 
-    private async Task SendAsync(Stream body, ReadOnlyMemory<byte> bytes, CancellationToken abort)
-    {
-        if (BytesPerSecond <= 0)
-        {
-            await body.WriteAsync(bytes, abort);
-            return;
-        }
-        // Paced in slices of 1/50 s against a fixed schedule, so the average holds however the sleeps round.
-        int slice = (int)Math.Max(1024, BytesPerSecond / 50);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long sent = 0;
-        while (sent < bytes.Length)
-        {
-            int n = (int)Math.Min(slice, bytes.Length - sent);
-            await body.WriteAsync(bytes.Slice((int)sent, n), abort);
-            sent += n;
-            var due = TimeSpan.FromSeconds((double)sent / BytesPerSecond) - clock.Elapsed;
-            if (due > TimeSpan.Zero) await Task.Delay(due, abort);
-        }
-    }
+    private Task SendAsync(Stream body, ReadOnlyMemory<byte> bytes, CancellationToken abort) =>
+        Velmora.LocalServers.PacedWriter.WriteAsync(body, bytes, BytesPerSecond, abort);
 
     private static bool TakeOne(ConcurrentDictionary<long, int> counts, long key)
     {

@@ -21,6 +21,12 @@ public enum RawAnswer
     WrongRange,
     /// <summary>Half the body, then a TCP reset.</summary>
     Reset,
+    /// <summary>206 with the right bytes, but a "Content-Range" naming a file one byte longer.</summary>
+    OtherLength,
+    /// <summary>206 with the right bytes, but a "Content-Range" whose file length is unknown ("*").</summary>
+    UnknownLength,
+    /// <summary>416 Range Not Satisfiable, as for a range past the end of a file that shrank.</summary>
+    NotSatisfiable,
 }
 
 /// <summary>Answers HEAD and ranged GETs of one file over raw sockets, misbehaving as scripted per request.</summary>
@@ -69,6 +75,15 @@ public sealed class RawRangeResponder(byte[] data, Func<int, long, RawAnswer> an
                 break;
             case RawAnswer.WrongRange:
                 await RawHttpServer.WriteAsync(stream, $"HTTP/1.1 206 Partial Content\r\nContent-Range: bytes {start + 1}-{last + 1}/{data.Length}\r\nContent-Length: {body.Length}", body);
+                break;
+            case RawAnswer.OtherLength:
+                await RawHttpServer.WriteAsync(stream, $"HTTP/1.1 206 Partial Content\r\nContent-Range: bytes {start}-{last}/{data.Length + 1}\r\nContent-Length: {body.Length}", body);
+                break;
+            case RawAnswer.UnknownLength:
+                await RawHttpServer.WriteAsync(stream, $"HTTP/1.1 206 Partial Content\r\nContent-Range: bytes {start}-{last}/*\r\nContent-Length: {body.Length}", body);
+                break;
+            case RawAnswer.NotSatisfiable:
+                await RawHttpServer.WriteAsync(stream, $"HTTP/1.1 416 Range Not Satisfiable\r\nContent-Range: bytes */{data.Length}\r\nContent-Length: 0", ReadOnlyMemory<byte>.Empty);
                 break;
             case RawAnswer.Reset:
                 await stream.WriteAsync(Encoding.ASCII.GetBytes($"{range206}\r\nContent-Length: {body.Length}\r\n\r\n"));
