@@ -10,11 +10,6 @@ public sealed class CollisionTools3DTests : IDisposable
 
     public void Dispose() => PhysicsSettings.Reset();
 
-    private static Fix3 P3(double x, double y, double z) => new(F(x), F(y), F(z));
-
-    private static void Equal(Fix3 expected, Fix3 actual) =>
-        Assert.Equal((expected.x.RawValue, expected.y.RawValue, expected.z.RawValue), (actual.x.RawValue, actual.y.RawValue, actual.z.RawValue));
-
     private static readonly Fix3 Min = P3(-1, -1, -1), Max = P3(1, 1, 1);
 
     [Fact]
@@ -79,7 +74,7 @@ public sealed class CollisionTools3DTests : IDisposable
             Equal(P3(0, 0, 1), hit.normal);
             Assert.Equal(0, hit.IsInCollider);
             Assert.True(CollisionTools.TestRayCircle(P(0, 0.5), P(1, 0), F(1), P(0, 0), F(2), out RaycastHit2D hit2));
-            G.Equal(P(0, 1), hit2.normal);
+            Equal(P(0, 1), hit2.normal);
             Assert.Equal(0, hit2.IsInCollider);
         }
     }

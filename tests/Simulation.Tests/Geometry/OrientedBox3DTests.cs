@@ -16,16 +16,11 @@ public sealed class OrientedBox3DTests : IDisposable
 
     public void Dispose() => PhysicsSettings.Reset();
 
-    private static Fix3 P3(double x, double y, double z) => new(F(x), F(y), F(z));
-
     private static Fix3 Grid(Random r, int range) => new(FP.FromRaw(r.Next(-range, range + 1) * Quarter), FP.FromRaw(r.Next(-range, range + 1) * Quarter), FP.FromRaw(r.Next(-range, range + 1) * Quarter));
 
     private static Fix3 Size(Random r) => new(FP.FromRaw(r.Next(1, 9) * Quarter), FP.FromRaw(r.Next(1, 9) * Quarter), FP.FromRaw(r.Next(1, 9) * Quarter));
 
-    private static void Equal(Fix3 expected, Fix3 actual) =>
-        Assert.Equal((expected.x.RawValue, expected.y.RawValue, expected.z.RawValue), (actual.x.RawValue, actual.y.RawValue, actual.z.RawValue));
-
-    private static void Equal(RaycastHit expected, RaycastHit actual)
+    private static void EqualHit(RaycastHit expected, RaycastHit actual)
     {
         Equal(expected.point, actual.point);
         Equal(expected.normal, actual.normal);
@@ -150,7 +145,7 @@ public sealed class OrientedBox3DTests : IDisposable
             OBB box = Box(c, e, Identity);
             bool expected = CollisionTools.TestRayAABB(o, d, length, c - e, c + e, out RaycastHit aabbHit);
             Assert.Equal(expected, CollisionTools.TestRayOBB(o, d, length, ref box, out RaycastHit obbHit));
-            Equal(expected ? aabbHit : default, obbHit);
+            EqualHit(expected ? aabbHit : default, obbHit);
             if (expected) hits++;
         }
         Assert.InRange(hits, 400, 3600);
@@ -172,11 +167,11 @@ public sealed class OrientedBox3DTests : IDisposable
 
         // A miss leaves the whole record default, also where the box test would keep a coordinate.
         Assert.False(CollisionTools.TestRayOBB(P3(1.5, 2, -2), P3(0, 0, 1), F(1), ref box, out hit));
-        Equal(default, hit);
+        EqualHit(default, hit);
 
         PhysicsSettings.QueryInCollider = true;
         Assert.True(CollisionTools.TestRayOBB(P3(1.5, 2.5, 1), P3(0, 1, 0), F(1), ref box, out hit));
-        Equal(new RaycastHit { point = P3(1.5, 2.5, 1), normal = P3(0, -1, 0), IsInCollider = 1 }, hit);
+        EqualHit(new RaycastHit { point = P3(1.5, 2.5, 1), normal = P3(0, -1, 0), IsInCollider = 1 }, hit);
     }
 
     [Fact]
@@ -198,7 +193,7 @@ public sealed class OrientedBox3DTests : IDisposable
             Assert.True(model.Value.Hit == hit, $"case {n}");
             if (!hit)
             {
-                Equal(default, actual);
+                EqualHit(default, actual);
                 continue;
             }
             hits++;

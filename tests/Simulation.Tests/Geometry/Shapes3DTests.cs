@@ -10,11 +10,6 @@ public sealed class Shapes3DTests : IDisposable
 
     public void Dispose() => view.Dispose();
 
-    private static Fix3 P3(double x, double y, double z) => new(F(x), F(y), F(z));
-
-    private static void Equal(Fix3 expected, Fix3 actual) =>
-        Assert.Equal((expected.x.RawValue, expected.y.RawValue, expected.z.RawValue), (actual.x.RawValue, actual.y.RawValue, actual.z.RawValue));
-
     public static TheoryData<long, long, long, long, Fix3[]> Orientations => new()
     {
         { 0, 0, 0, 1L << 32, [P3(1, 0, 0), P3(0, 1, 0), P3(0, 0, 1)] },
