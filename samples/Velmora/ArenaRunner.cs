@@ -17,6 +17,9 @@ public sealed class ArenaRunner : Behaviour
     /// <summary>The arena ticked and drawn (none: the behaviour idles).</summary>
     public Arena? Arena { get; set; }
 
+    /// <summary>Whether the launcher's entry object is removed once the first frame is drawn.</summary>
+    public bool ReleasesLauncher { get; set; }
+
     /// <summary>Whether the arena is drawn each frame.</summary>
     public bool Draws { get; set; } = true;
 
@@ -39,6 +42,18 @@ public sealed class ArenaRunner : Behaviour
 
         if (ticks == MaxTicksPerFrame && _pending >= step) _pending = 0;
         if (Draws) ArenaPainter.Draw(arena);
+        if (ReleasesLauncher)
+        {
+            ReleasesLauncher = false;
+            ReleaseLauncherAtEndOfFrame().Forget();
+        }
+    }
+
+    // The launcher's screenshot stays up until the game has drawn its own first frame under it.
+    private static async Task ReleaseLauncherAtEndOfFrame()
+    {
+        await FrameTask.EndOfFrame();
+        Vu.Qel.Main.MainInit.DestroyInstance();
     }
 
     /// <inheritdoc/>

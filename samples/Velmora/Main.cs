@@ -8,6 +8,9 @@ public static class Main
     /// <summary>The name of the scene object that runs the game.</summary>
     public const string ObjectName = "Velmora";
 
+    /// <summary>The line the game writes to the launcher's log when it starts.</summary>
+    public const string StartedLine = "Velmora started: the arena runs";
+
     /// <summary>The game's first scene, which the launcher loads right after handing over.</summary>
     public const string FirstSceneName = "Scene_Init";
 
@@ -21,7 +24,8 @@ public static class Main
     /// running), the sample arena below the framework's scene, and the scene object whose behaviour ticks
     /// and draws it; the object survives scene loads. It registers the game's first scene
     /// (<see cref="FirstSceneName"/>, empty: the game lives on that object) unless one is registered. The
-    /// view looks down onto the x/z plane at the whole room. A second call replaces the running game.
+    /// view looks down onto the x/z plane at the whole room. After the game's first frame it removes the launcher's
+    /// entry object, whose screenshot covered the hand-over. A second call replaces the running game.
     /// </summary>
     /// <exception cref="InvalidOperationException">No engine host is running.</exception>
     public static void SetupAsEntryPoint()
@@ -35,6 +39,8 @@ public static class Main
         var obj = new SceneObject(ObjectName) { SurvivesSceneLoad = true };
         runner = obj.AddComponent<ArenaRunner>();
         runner.Arena = arena;
+        runner.ReleasesLauncher = true;
+        Vu.Qel.Main.Log.Info(StartedLine);
 
         host.Camera.Plane = ViewPlane.XZ;
         host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, SampleArena.Height / 2f);

@@ -4,10 +4,7 @@ namespace Vu.Qel.Main;
 
 public partial class MainUIUpdateComponent
 {
-    /// <summary>
-    /// The hand-over to the game. It is the boot's entry (MainInit's EnterGameAsync) once that is part of the
-    /// launcher; tests put their own in its place.
-    /// </summary>
+    /// <summary>What tests run in place of the hand-over (<see cref="MainInit.EnterGameAsync"/>); null in the launcher.</summary>
     internal static Func<IProgress<float>, Task>? HandOver { get; set; }
 
     /// <summary>Sends the analytics event "success" and starts the hand-over to the game; a second call while it runs does nothing.</summary>
@@ -26,12 +23,20 @@ public partial class MainUIUpdateComponent
         SetInfo("Loading", true);
         try
         {
-            var handOver = HandOver ?? throw new InvalidOperationException("This launcher has no hand-over to the game.");
-            await handOver(new ReportNow<float>(value =>
+            var progress = new ReportNow<float>(value =>
             {
                 SetProgress(value);
                 if (!_isViewDisposed) RefreshView();
-            }));
+            });
+            if (HandOver is { } handOver)
+            {
+                await handOver(progress);
+            }
+            else
+            {
+                var entry = MainInit.Instance ?? throw new InvalidOperationException("There is no MainInit to hand over to the game.");
+                await entry.EnterGameAsync(progress);
+            }
         }
         catch (Exception e)
         {

@@ -8,7 +8,7 @@ public sealed class DesktopProgramTests
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Velmora.App.dll");
 
     /// <summary>Runs the desktop program to its end (killed after a minute) and returns what it reported.</summary>
-    private static (bool Exited, int ExitCode, string Stderr, string Stdout) RunProgram(string? display, params string[] args)
+    internal static (bool Exited, int ExitCode, string Stderr, string Stdout) RunProgram(string? display, params string[] args)
     {
         Assert.True(File.Exists(Program), $"{Program} is built with the tests");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -31,7 +31,7 @@ public sealed class DesktopProgramTests
     {
         var shot = Path.Combine(Path.GetTempPath(), $"velmora-app-{Environment.ProcessId}-{frames}.png");
         File.Delete(shot);
-        var run = RunProgram(null, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
+        var run = RunProgram(null, "--scene", "demo", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
         Assert.True(run.Exited, "the program quits by itself after its frames");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}{run.Stdout}");
         // "--frames N" runs exactly N frames and the screenshot is the last of them.
@@ -49,7 +49,7 @@ public sealed class DesktopProgramTests
     {
         var shot = Path.Combine(Path.GetTempPath(), $"velmora-missing-{Environment.ProcessId}", "no", "shot.png");
 
-        var run = RunProgram(null, "--frames", "5", "--screenshot", shot);
+        var run = RunProgram(null, "--scene", "demo", "--frames", "5", "--screenshot", shot);
 
         Assert.True(run.Exited, "the program quits after its frames even when the screenshot fails");
         Assert.Equal(1, run.ExitCode);
@@ -60,7 +60,7 @@ public sealed class DesktopProgramTests
     [Fact]
     public void An_unreachable_display_is_reported_with_exit_code_1_instead_of_crashing()
     {
-        var run = RunProgram(":64999", "--frames", "3"); // no X server listens there
+        var run = RunProgram(":64999", "--scene", "demo", "--frames", "3"); // no X server listens there
 
         Assert.True(run.Exited);
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
@@ -70,6 +70,9 @@ public sealed class DesktopProgramTests
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--servers", "somewhere")]
+    [InlineData("--rate", "fast")]
+    [InlineData("--capture", "text")]
     public void Bad_program_arguments_give_the_usage_and_exit_code_2(string option, string value)
     {
         var run = RunProgram(null, option, value);
