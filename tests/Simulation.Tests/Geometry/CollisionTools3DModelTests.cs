@@ -170,6 +170,133 @@ public sealed class CollisionTools3DModelTests : IDisposable
         Assert.Equal(3, seen.Count);
     }
 
+    private static long Clamp(long v, long lo, long hi) => v < lo ? lo : v > hi ? hi : v;
+
+    // Near a box: within about two units of its corner min, so that inside, face and corner cases all occur.
+    private static long[] Near(Random r, long[] min) => Plus(min, [r.Next(-8, 17) * Quarter, r.Next(-8, 17) * Quarter, r.Next(-8, 17) * Quarter]);
+
+    [Fact]
+    public void Closest_points_and_distances_of_rays_spheres_and_oriented_boxes_follow_their_models()
+    {
+        var r = new Random(306);
+        for (int n = 0; n < Cases; n++)
+        {
+            long[] p = Vec(r), o = Vec(r), c = Vec(r), d = Direction(r), ext = Size(r), q = Orientation(r);
+            long radius = r.Next(0, 17) * Quarter + (r.Next(2) == 0 ? r.Next() : 0), r2 = Mul(radius, radius);
+
+            long[] onRay = Plus(o, Times(d, System.Math.Max(DotModel(Minus(p, o), d), 0)));
+            Assert.Equal(onRay, Raw(CollisionTools.ClosestPtPointRay(V3(p), V3(o), V3(d))));
+            Assert.Equal(DotModel(Minus(p, onRay), Minus(p, onRay)), CollisionTools.SqDistPointRay(V3(p), V3(o), V3(d)).RawValue);
+
+            // The sphere: the offset normalised by the rounded reciprocal of its length, then scaled.
+            long[] pc = Minus(p, c);
+            long sq = DotModel(pc, pc);
+            Assert.Equal(sq <= r2 ? p : Plus(c, Times(NormalizeModel(pc), radius)), Raw(CollisionTools.ClosestPtPointSphere(V3(p), V3(c), R(radius))));
+            Assert.Equal(sq <= r2 ? 0 : Sub(Sqrt(sq), radius), CollisionTools.DistancePointSphere(V3(p), V3(c), R(radius)).RawValue);
+
+            // The oriented box: the projections on the turned axes, clamped and added back axis by axis.
+            OBB box = new() { center = V3(c), extents = V3(ext), quaternion = Q(q) };
+            long[] closest = c;
+            bool inside = true;
+            long s = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                long[] axis = Rotate(q, Units[i]);
+                long e = DotModel(pc, axis);
+                inside &= e >= Neg(ext[i]) && e <= ext[i];
+                closest = Plus(closest, Times(axis, Clamp(e, Neg(ext[i]), ext[i])));
+                long excess = e < Neg(ext[i]) ? Add(e, ext[i]) : e > ext[i] ? Sub(e, ext[i]) : 0;
+                s = Add(s, Mul(excess, excess));
+            }
+            Assert.Equal(closest, Raw(CollisionTools.ClosestPtPointOBB(V3(p), ref box)));
+            Assert.Equal(inside, CollisionTools.PointInOBB(V3(p), ref box));
+            Assert.Equal(s < r2, CollisionTools.OverlapSphereOBB(V3(p), R(radius), ref box));
+        }
+    }
+
+    [Fact]
+    public void The_corner_rule_classification_and_the_moving_sphere_follow_their_models()
+    {
+        var r = new Random(307);
+        var seen = new HashSet<string>();
+        for (int n = 0; n < Cases; n++)
+        {
+            long[] min = Vec(r), max = Plus(min, Size(r)), p = Near(r, min);
+            long radius = r.Next(0, 13) * Quarter + (r.Next(2) == 0 ? r.Next() : 0), r2 = Mul(radius, radius);
+            var direction = (EDirectionType)r.Next(9);
+
+            long sq = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                long excess = p[i] < min[i] ? Sub(min[i], p[i]) : p[i] > max[i] ? Sub(p[i], max[i]) : 0;
+                sq = Add(sq, Mul(excess, excess));
+            }
+            Assert.Equal(sq, CollisionTools.SqDistPointAABB(V3(p), V3(min), V3(max)).RawValue);
+            Assert.Equal(sq < r2, CollisionTools.OverlapSphereAABB(V3(p), R(radius), V3(min), V3(max)));
+            long[] toMin = Minus(min, p), toMax = Minus(max, p);
+            EIntersectType kind = DotModel(toMin, toMin) <= r2 && DotModel(toMax, toMax) <= r2 ? EIntersectType.Inside
+                : sq >= r2 ? EIntersectType.Outside : EIntersectType.Intersect;
+            seen.Add(kind.ToString());
+            Assert.Equal(kind, CollisionTools.IntersectAABBSphere1(V3(min), V3(max), V3(p), R(radius)));
+
+            // The moving sphere: one coordinate by the direction with the centre in the box, else the
+            // normal from the closest point and the point midway to the sphere's deepest point.
+            long[] c = [Clamp(p[0], min[0], max[0]), Clamp(p[1], min[1], max[1]), Clamp(p[2], min[2], max[2])];
+            bool hits = DotModel(Minus(c, p), Minus(c, p)) < r2;
+            long[] point = new long[3], normal = new long[3];
+            if (hits && c.SequenceEqual(p))
+            {
+                seen.Add("centre inside");
+                if (direction == EDirectionType.Up) point[1] = Sub(p[1], radius);
+                if (direction == EDirectionType.Right) point[0] = Sub(p[0], radius);
+                if (direction == EDirectionType.Down) point[1] = Add(p[1], radius);
+                if (direction == EDirectionType.Left) point[0] = Add(p[0], radius);
+            }
+            else if (hits)
+            {
+                seen.Add("centre outside");
+                normal = NormalizeModel(Minus(p, c));
+                long[] deepest = Minus(p, Times(normal, radius));
+                point = Plus(c, Times(Minus(deepest, c), One / 2));
+            }
+            Assert.Equal(hits, CollisionTools.MovingAABBSphere(V3(min), V3(max), direction, V3(p), R(radius), out RaycastHit hit));
+            AssertHit((hits, point, normal, 0L, (byte)0), hits, hit, $"moving sphere case {n}");
+        }
+        Assert.Equal(5, seen.Count);
+    }
+
+    [Fact]
+    public void A_plane_through_three_points_and_a_ray_against_it_follow_their_models()
+    {
+        var r = new Random(308);
+        int hits = 0;
+        for (int n = 0; n < Cases; n++)
+        {
+            long[] a = Vec(r), b = Vec(r), c = Vec(r), o = Vec(r), d = Direction(r);
+            long length = r.Next(0, 41) * Quarter;
+            long[] ab = Minus(b, a), ac = Minus(c, a);
+            long[] cross =
+            [
+                Sub(Mul(ab[1], ac[2]), Mul(ab[2], ac[1])), Sub(Mul(ab[2], ac[0]), Mul(ab[0], ac[2])), Sub(Mul(ab[0], ac[1]), Mul(ab[1], ac[0])),
+            ];
+            long[] normal = NormalizeModel(cross);
+            long distance = DotModel(normal, a);
+            Plane plane = Plane.ComputePlane(V3(a), V3(b), V3(c));
+            Assert.Equal(normal, Raw(plane.normal));
+            Assert.Equal(distance, plane.distance.RawValue);
+
+            // One-sided: only a ray running against the normal can hit, dividing the height by that rate.
+            long den = DotModel(d, normal);
+            long t = den < 0 ? Div(Sub(distance, DotModel(o, normal)), den) : -1;
+            bool hitModel = den < 0 && t >= 0 && t <= length;
+            var model = hitModel ? (true, Plus(o, Times(d, t)), normal, t, (byte)0) : (false, new long[3], new long[3], 0L, (byte)0);
+            bool hit = CollisionTools.TestRayPlane(V3(o), V3(d), R(length), plane, out RaycastHit actual);
+            AssertHit(model, hit, actual, $"plane case {n}");
+            if (hit) hits++;
+        }
+        Assert.InRange(hits, Cases / 20, Cases / 2);
+    }
+
     private static (bool, long[], long[], long, byte) RayBoxModel(long[] o, long[] d, long length, long[] min, long[] max, bool queryInCollider)
     {
         long[] point = new long[3], normal = new long[3], times = [-One, -One, -One];

@@ -43,20 +43,30 @@ public sealed class OrientedBox3DTests : IDisposable
         Assert.True(CollisionTools.OverlapAABBOBB(c, e, ref oneRawIn));
 
         var r = new Random(401);
+        int overlaps = 0;
         for (int n = 0; n < 5000; n++)
         {
             Fix3 ca = Grid(r, 8), ea = Size(r), cb = Grid(r, 8), eb = Size(r);
             OBB b = Box(cb, eb, Identity);
-            bool expected = CollisionTools.OverlapAABBAABB(ca - ea, ca + ea, cb - eb, cb + eb);
+            // Strict overlap on the raws: on every axis each box's upper face lies beyond the other's lower face.
+            bool expected = true;
+            for (int i = 0; i < 3; i++)
+            {
+                long a = ca[i].RawValue, ha = ea[i].RawValue, o = cb[i].RawValue, ho = eb[i].RawValue;
+                expected &= a + ha > o - ho && a - ha < o + ho;
+            }
             Assert.Equal(expected, CollisionTools.OverlapAABBOBB(ca, ea, ref b));
+            if (expected) overlaps++;
         }
+        Assert.InRange(overlaps, 500, 4500);
     }
 
     [Fact]
     public void Boxes_apart_only_along_an_edge_cross_product_do_not_overlap()
     {
-        // Turned 120° about (1, 1, 0): every face axis shows an overlap of about 0.47, the cross products
-        // of the world x with the box's x and of the world z with its x and y a gap of about 0.40.
+        // Turned 120° about (1, 1, 0): every face axis shows an overlap of at least about 0.47, while the
+        // cross products of the world x with the box's y and of the world z with its x and y show gaps of
+        // about 0.19, 0.09 and 0.40.
         double s = System.Math.Sin(System.Math.PI / 3) / System.Math.Sqrt(2);
         OBB b = Box(P3(-2.5, 2, -2), P3(1, 2, 0.5), [F(s).RawValue, F(s).RawValue, 0, One / 2]);
         Assert.False(CollisionTools.OverlapAABBOBB(Fix3.zero, P3(1, 1, 1), ref b));
