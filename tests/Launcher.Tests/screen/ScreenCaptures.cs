@@ -23,10 +23,13 @@ internal static class ScreenCaptures
         }
     }
 
+    /// <summary>Where the blank headless images go; the scene's test removes it.</summary>
+    public static string HeadlessFolder { get; } = Path.Combine(Path.GetTempPath(), "velmora-screens-" + Environment.ProcessId);
+
     /// <summary>A screenshot step named <paramref name="name"/>; in the window its image is checked (see the class).</summary>
     public static SceneScript Capture(this SceneScript script, ScreenKit kit, string name)
     {
-        var folder = kit.IsWindow ? Folder : Path.Combine(Path.GetTempPath(), "velmora-screens-" + Environment.ProcessId);
+        var folder = kit.IsWindow ? Folder : HeadlessFolder;
         Directory.CreateDirectory(folder);
         return script.Screenshot(Path.Combine(folder, name + ".png"), image =>
         {

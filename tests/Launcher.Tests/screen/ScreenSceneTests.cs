@@ -19,9 +19,16 @@ public sealed class ScreenSceneTests
     private static void Play(ScreenScene scene, bool window)
     {
         using var kit = new ScreenKit(scene.Env, window, scene.Reachability);
-        scene.Arrange(kit);
-        kit.Open();
-        kit.Run(scene.Script(kit));
-        scene.Verify(kit);
+        try
+        {
+            scene.Arrange(kit);
+            kit.Open();
+            kit.Run(scene.Script(kit));
+            scene.Verify(kit);
+        }
+        finally
+        {
+            if (!window && Directory.Exists(ScreenCaptures.HeadlessFolder)) Directory.Delete(ScreenCaptures.HeadlessFolder, recursive: true);
+        }
     }
 }
