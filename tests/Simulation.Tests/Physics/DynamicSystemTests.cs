@@ -42,7 +42,7 @@ public sealed class DynamicSystemTests : IDisposable
         var events = new Events();
         events.Watch(wall, body);
 
-        // The Part's worked values for this geometry, derived by hand:
+        // Worked values for this geometry, derived by hand:
         // move = 30 × 143165576 = 4294967280; t = 2^63 / 4294967280 rounded = 2147483656;
         // move × t = (2^63 − 128) >> 32 = 2147483647, corrected to the exact gap 2^31.
         Assert.Equal(ThirtyPerTick, (P.F(30) * PhysicsSettings.DeltaTime).RawValue);
@@ -181,17 +181,28 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal([(top, wall, P.V(-1, 0)), (wall, top, P.V(1, 0))], events.Touches);
     }
 
+    // A mergeable body moving right and a mergeable unit of the same table just ahead of it: the body stops
+    // flush against it, shares its whole left edge and absorbs it when re-filed.
+    private static (UnitEntity mover, UnitEntity absorbed) MergingPair(GameWorldCom world, bool absorbedMoves)
+    {
+        var mover = world.CreateDynamicUnit(1, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, 0));
+        var absorbed = absorbedMoves
+            ? world.CreateDynamicUnit(2, position: P.V(12, 10.5), size: P.V(1, 1), velocity: P.V(0, 30))
+            : world.CreateStaticUnit(2, position: P.V(12, 10.5), size: P.V(1, 1));
+        foreach (var unit in new[] { mover, absorbed })
+        {
+            unit.AddComponent<TableCom>().TableId = 5;
+            unit.AddComponent<MergeCom>();
+        }
+
+        return (mover, absorbed);
+    }
+
     [Fact]
     public void A_merge_during_the_tick_disposes_a_body_not_yet_moved_and_the_rest_keep_their_order()
     {
         var world = _scope.World(0, 0, 40, 40);
-        var mover = world.CreateDynamicUnit(1, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, 0));
-        mover.AddComponent<TableCom>().TableId = 5;
-        mover.AddComponent<MergeCom>();
-        // The mover stops flush against it, shares its whole left edge and absorbs it when re-filed.
-        var absorbed = world.CreateDynamicUnit(2, position: P.V(12, 10.5), size: P.V(1, 1), velocity: P.V(0, 30));
-        absorbed.AddComponent<TableCom>().TableId = 5;
-        absorbed.AddComponent<MergeCom>();
+        var (mover, absorbed) = MergingPair(world, absorbedMoves: true);
         var last = world.CreateDynamicUnit(3, position: P.V(30.5, 30.5), size: P.V(1, 1), velocity: P.V(30, 0));
         world.LogicUpdate();
         Assert.True(absorbed.IsDisposed);
@@ -199,6 +210,27 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal([mover, last], System(world).DynamicUnits);
         Assert.Equal((P.F(30.5) + FP.FromRaw(ThirtyPerTick)).RawValue, last.Trans.Position.x.RawValue);
         QuadTree.Validate(world.PhysicsWorld);
+    }
+
+    [Fact]
+    public void A_body_taken_out_and_put_back_during_the_tick_moves_in_its_place()
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        var (mover, absorbed) = MergingPair(world, absorbedMoves: false);
+        var later = world.CreateDynamicUnit(3, position: P.V(30.5, 30.5), size: P.V(1, 1), velocity: P.V(30, 0));
+        var last = world.CreateDynamicUnit(4, position: P.V(30.5, 20.5), size: P.V(1, 1), velocity: P.V(0, 30));
+        absorbed.Subscribe<OnEntityDispose>(_ =>
+        {
+            later.Rigidbody!.ERigidbodyType = ERigidbodyType.Kinematic;
+            later.Rigidbody.ERigidbodyType = ERigidbodyType.Dynamic;
+        });
+        world.LogicUpdate();
+        Assert.True(absorbed.IsDisposed);
+        Assert.Equal([mover, later, last], System(world).DynamicUnits);
+        Assert.Equal((P.F(30.5) + FP.FromRaw(ThirtyPerTick)).RawValue, later.Trans.Position.x.RawValue);
+        Assert.Equal((P.F(20.5) + FP.FromRaw(ThirtyPerTick)).RawValue, last.Trans.Position.y.RawValue);
+        world.LogicUpdate();
+        Assert.Equal((P.F(30.5) + FP.FromRaw(2 * ThirtyPerTick)).RawValue, later.Trans.Position.x.RawValue);
     }
 
     [Theory]
@@ -264,8 +296,16 @@ public sealed class DynamicSystemTests : IDisposable
 
         for (var tick = 0; tick < 60; tick++) world.LogicUpdate();
         Assert.NotEmpty(System(world).TouchCollisionInfos);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // The runtime may still be recompiling hot methods in the first windows (which allocates on this
+        // thread); an allocation of the tick itself would show in every window.
+        var perWindow = new List<long>();
+        for (var window = 0; window < 5 && (perWindow.Count == 0 || perWindow[^1] != 0); window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
+            perWindow.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, perWindow[^1]);
     }
 }
