@@ -79,6 +79,66 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal([(body, wall, P.V(-1, 0))], events.Touches);
     }
 
+    // The corner's two walls are met at the same t = 2147483656 (the gap of 0.5 over the move of 4294967280
+    // raw on each axis). The first in walk order (both sit in the root, so in order of filing) is the
+    // minimum: its axis is corrected to the exact gap 2^31, the other keeps the scaled move 2147483647;
+    // both walls are touched.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_walls_met_at_the_same_time_the_first_listed_wins_and_both_are_touched(bool rightWallFirst)
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        var middle = world.PhysicsWorld.RootAabb.Center;
+        Assert.Equal(20, middle.x.AsInt());
+        UnitEntity Right(long id) => world.CreateStaticUnit(id, position: P.V(12, 20), size: P.V(1, 30));
+        UnitEntity Top(long id) => world.CreateStaticUnit(id, position: P.V(20, 12), size: P.V(30, 1));
+        var right = rightWallFirst ? Right(1) : Top(1);
+        var top = rightWallFirst ? Top(2) : Right(2);
+        if (!rightWallFirst) (right, top) = (top, right);
+        Assert.Same(world.PhysicsWorld.Root, right.Collider!.QuadTree);
+        Assert.Same(world.PhysicsWorld.Root, top.Collider!.QuadTree);
+        var body = world.CreateDynamicUnit(3, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, 30));
+        var events = new Events();
+        events.Watch(body);
+        world.LogicUpdate();
+        const long exact = 1L << 31, scaled = 2147483647;
+        Assert.Equal(P.F(10.5).RawValue + (rightWallFirst ? exact : scaled), body.Trans.Position.x.RawValue);
+        Assert.Equal(P.F(10.5).RawValue + (rightWallFirst ? scaled : exact), body.Trans.Position.y.RawValue);
+        var first = rightWallFirst ? (body, right, P.V(-1, 0)) : (body, top, P.V(0, -1));
+        var second = rightWallFirst ? (body, top, P.V(0, -1)) : (body, right, P.V(-1, 0));
+        Assert.Equal([first, second], events.Touches);
+    }
+
+    [Fact]
+    public void A_slide_records_its_contacts_before_the_main_sweeps_and_touch_events_come_before_intersect_events()
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        // The body rests flush against the wall on its right and pushes into it while moving down: the main
+        // sweep touches the wall at t = 0; the slide down crosses a trigger and stops on the floor.
+        var wall = world.CreateStaticUnit(1, position: P.V(11.5, 10.5), size: P.V(1, 10));
+        var floor = world.CreateStaticUnit(2, position: P.V(10.5, 9.25), size: P.V(1, 0.5));
+        var trigger = world.CreateStaticUnit(3, position: P.V(10.5, 9.875), size: P.V(1, 0.25));
+        trigger.Collider!.IsTrigger = true;
+        var body = world.CreateDynamicUnit(4, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, -30));
+        var log = new List<string>();
+        foreach (var (unit, name) in new[] { (body, "body"), (wall, "wall"), (floor, "floor"), (trigger, "trigger") })
+        {
+            unit.OnTouchEvent.AddListener((other, _) => log.Add($"touch {name}>{other.Id}"));
+            unit.OnIntersectEvent.AddListener((other, _) => log.Add($"intersect {name}>{other.Id}"));
+        }
+
+        world.LogicUpdate();
+        // The slide's move of −1 is cut at the floor's face 0.5 below: the exact gap.
+        Assert.Equal(P.F(10.5).RawValue, body.Trans.Position.x.RawValue);
+        Assert.Equal(P.F(10).RawValue, body.Trans.Position.y.RawValue);
+        var touches = System(world).TouchCollisionInfos.Select(r => (r.Unit.Entity!, r.CollisionUnit.Entity!, r.CollisionNormal)).ToList();
+        Assert.Equal([(body, floor, P.V(0, 1)), (floor, body, P.V(0, -1)), (body, wall, P.V(-1, 0)), (wall, body, P.V(1, 0))], touches);
+        var intersects = System(world).IntersectCollisionInfos.Select(r => (r.Unit.Entity!, r.CollisionUnit.Entity!)).ToList();
+        Assert.Equal([(body, trigger), (trigger, body)], intersects);
+        Assert.Equal(["touch body>2", "touch floor>4", "touch body>1", "touch wall>4", "intersect body>3", "intersect trigger>4"], log);
+    }
+
     [Fact]
     public void Triggers_never_stop_a_body_and_are_reported_when_crossed_or_overlapped()
     {

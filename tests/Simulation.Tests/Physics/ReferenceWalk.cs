@@ -46,6 +46,47 @@ internal static class ReferenceWalk
         Walk(world, filter, n => CollisionTools2D.IntersectTypeAABBOBB(ref n, ref obb),
             u => CollisionTools2D.OverlapAABBOBB(u.Center, u.Extents, ref obb));
 
+    /// <summary>The sector query: the circle walk, then the sector rule on each candidate's box centre.</summary>
+    public static List<UnitEntity> Sector(PhysicsWorldCom world, Sector s, QueryFilter filter) =>
+        Circle(world, s.center, s.radius, filter).Where(u => InSector(s, Filed(u).Center)).ToList();
+
+    /// <summary>The sector rule on a box centre, in the sector's own fixed-point steps.</summary>
+    public static bool InSector(Sector s, Fix2 c)
+    {
+        if (c == s.center) return true;
+        var d = c - s.center;
+        var dir = s.Direction;
+        if (d.x * dir.x + d.y * dir.y < FP.Zero) return false;
+        var dd = d.x * d.x + d.y * d.y;
+        if (dd > s.radius * s.radius) return false;
+        var k = FP.One / FP.Sqrt(dd);
+        return d.x * k * dir.x + d.y * k * dir.y >= s.CosHalfRad;
+    }
+
+    /// <summary>The ray walk's hits (unsorted): nodes the ray meets within the distance, units it hits.</summary>
+    public static List<(UnitEntity unit, long distance)> Ray(PhysicsWorldCom world, Ray2D ray, FP distance, QueryFilter filter)
+    {
+        var hits = new List<(UnitEntity, long)>();
+
+        void Visit(QuadTree node)
+        {
+            if (filter.LayerMask != -1 && (filter.LayerMask & node.ContainsLayerMask) == 0) return;
+            if (!node.Intersect(ray, distance)) return;
+            foreach (var unit in node.Units)
+            {
+                var u = Filed(unit);
+                if (filter.Admits(unit) && CollisionTools2D.RaycastAABB(ray.origin, ray.direction, distance, u.min, u.max, out var hit))
+                    hits.Add((unit, hit.distance.RawValue));
+            }
+
+            foreach (var child in node.Children)
+                if (child != null) Visit(child);
+        }
+
+        Visit(world.Root);
+        return hits;
+    }
+
     /// <summary>The point query: one child per level along the filing slot rule, inclusive tests.</summary>
     public static List<UnitEntity> Point(PhysicsWorldCom world, Fix2 p, QueryFilter filter)
     {
