@@ -6,7 +6,7 @@ public partial class DynamicSystemCom
     private void Check(UnitEntity unit, ref Fix2 deltaPos)
     {
         var collider = unit.Collider!;
-        var aabb = collider.Aabb;
+        var aabb = SweptBox(collider);
         var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
         try
         {
@@ -36,7 +36,7 @@ public partial class DynamicSystemCom
     private void CheckTangentDirection(UnitEntity unit, ref Fix2 deltaPos)
     {
         var collider = unit.Collider!;
-        var aabb = collider.Aabb;
+        var aabb = SweptBox(collider);
         var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
         try
         {
@@ -51,6 +51,9 @@ public partial class DynamicSystemCom
             hits.Dispose();
         }
     }
+
+    // The mover's box as the index holds it, like every candidate's; a collider never filed has only its own.
+    private static Aabb SweptBox(ColliderCom collider) => collider.QuadTree != null ? collider.IndexBox : collider.Aabb;
 
     // The earliest blocking hit strictly before t = 1; the earlier hit in list order wins ties, and an
     // already overlapping unit (t = MaxValue) never blocks.

@@ -58,7 +58,7 @@ public static partial class PhysicsQuery
             foreach (var unit in node.Units)
             {
                 if (!filter.Admits(unit)) continue;
-                ref var u = ref unit.Collider!.Aabb;
+                ref var u = ref unit.Collider!.IndexBox;
                 if (u.min.x <= point.x && u.min.y <= point.y && u.max.x >= point.x && u.max.y >= point.y) results.Add(unit);
             }
 

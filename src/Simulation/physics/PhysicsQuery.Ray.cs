@@ -66,7 +66,7 @@ public static partial class PhysicsQuery
         foreach (var unit in node.Units)
         {
             if (!filter.Admits(unit)) continue;
-            ref var u = ref unit.Collider!.Aabb;
+            ref var u = ref unit.Collider!.IndexBox;
             if (!CollisionTools2D.RaycastAABB(ray.origin, ray.direction, distance, u.min, u.max, out var hit)) continue;
             hit.node = unit;
             hits.Add(hit);

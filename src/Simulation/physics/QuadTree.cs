@@ -69,6 +69,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         var collider = unit.Collider!;
         var added = _units.Add(unit, out var slot);
+        collider.IndexBox = collider.Aabb;
         StoreBox(slot, ref collider.Aabb);
         collider.QuadTree = this;
         // A unit filed here twice is listed once, so it is counted once.
@@ -94,7 +95,10 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     internal void RefreshBox(UnitEntity unit)
     {
         var slot = _units.SlotOf(unit);
-        if (slot >= 0) StoreBox(slot, ref unit.Collider!.Aabb);
+        if (slot < 0) return;
+        var collider = unit.Collider!;
+        collider.IndexBox = collider.Aabb;
+        StoreBox(slot, ref collider.Aabb);
     }
 
     /// <summary>The stored boxes by slot of <see cref="Units"/> (valid for the slots in use).</summary>
