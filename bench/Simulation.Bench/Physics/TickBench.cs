@@ -11,6 +11,7 @@ namespace Simulation.Bench.Physics;
 /// so both move every body every tick; the frozen scenario keeps the old field, where movers wedge and the
 /// peer's bodies fall asleep. Divide the time by the mover count for the cost per moving unit; the bytes
 /// column of the index tick must be 0. Per-tick counts of sweeps, nodes and units: run with --tick-stats.
+/// TICK_MOVERS and TICK_TILES (comma lists) pick sizes.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
@@ -24,11 +25,22 @@ public class TickBench
     [Params(TickScenario.Moving, TickScenario.Frozen)]
     public TickScenario Scenario;
 
-    [Params(100, 1000, 10000)]
+    [ParamsSource(nameof(MoverCounts))]
     public int Movers;
 
-    [Params(1000, 10000, 100000)]
+    [ParamsSource(nameof(TileCounts))]
     public int Tiles;
+
+    /// <summary>100, 1,000 and 10,000, or the list in TICK_MOVERS (e.g. "1000") to run fewer cases.</summary>
+    public static IEnumerable<int> MoverCounts => Sizes("TICK_MOVERS", [100, 1000, 10000]);
+
+    /// <summary>1,000, 10,000 and 100,000, or the list in TICK_TILES.</summary>
+    public static IEnumerable<int> TileCounts => Sizes("TICK_TILES", [1000, 10000, 100000]);
+
+    private static int[] Sizes(string variable, int[] all) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } list
+            ? list.Split(',').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+            : all;
 
     [GlobalSetup]
     public void Setup()
