@@ -118,6 +118,7 @@ public partial class DynamicSystemCom
 
     private ListComponent<RaycastSimpleHit2D> CastAll(Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self)
     {
+        QueryWork.Sweep();
         var hits = ListComponent<RaycastSimpleHit2D>.Create();
         try
         {

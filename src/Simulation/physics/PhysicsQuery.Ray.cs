@@ -63,9 +63,11 @@ public static partial class PhysicsQuery
         List<RaycastHit2D> hits)
     {
         if (filter.Skips(node) || !node.Intersect(ray, distance)) return;
+        QueryWork.Node();
         foreach (var unit in node.Units)
         {
             if (!filter.Admits(unit)) continue;
+            QueryWork.Unit();
             ref var u = ref unit.Collider!.IndexBox;
             if (!CollisionTools2D.RaycastAABB(ray.origin, ray.direction, distance, u.min, u.max, out var hit)) continue;
             hit.node = unit;

@@ -214,6 +214,7 @@ public static partial class PhysicsQuery
         bool inside, bool skipApart)
     {
         if (filter.Skips(node)) return;
+        QueryWork.Node();
         if (!inside)
         {
             ref var n = ref node.Aabb;
@@ -237,6 +238,7 @@ public static partial class PhysicsQuery
                 continue;
             }
 
+            QueryWork.Unit();
             ref var u = ref unit.Collider!.IndexBox;
             if (q.max.x > u.min.x && q.max.y > u.min.y && q.min.x < u.max.x && q.min.y < u.max.y) results.Add(unit);
         }
@@ -250,6 +252,7 @@ public static partial class PhysicsQuery
         ICollection<UnitEntity> results, bool inside)
     {
         if (filter.Skips(node)) return;
+        QueryWork.Node();
         if (!inside)
         {
             var type = CollisionTools2D.IntersectTypeAABBCircle(ref node.Aabb, center, radius);
@@ -261,6 +264,7 @@ public static partial class PhysicsQuery
         foreach (var unit in node.Units)
         {
             if (!filter.Admits(unit)) continue;
+            QueryWork.Unit();
             if (inside || SquaredDistance(center, ref unit.Collider!.IndexBox) < radiusSquared) results.Add(unit);
         }
 
@@ -300,6 +304,7 @@ public static partial class PhysicsQuery
     private static void OBB2DWalk(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
         bool inside)
     {
+        QueryWork.Node();
         if (!node.HoldsNoUnits)
         {
             if (inside)
@@ -349,6 +354,7 @@ public static partial class PhysicsQuery
             var stamp = set.Stamps[slot];
             if (stamp == 0 || stamp >= firstLater) continue;
             ref readonly var box = ref node.Boxes[slot];
+            QueryWork.Unit();
             if (!scan.Overlaps(box.Center, box.Extents)) continue;
             var unit = set.Items[slot];
             if (filter.Admits(unit)) results.Add(unit);
@@ -382,6 +388,7 @@ public static partial class PhysicsQuery
             foreach (var key in window)
             {
                 ref readonly var box = ref boxes[key.Slot];
+                QueryWork.Unit();
                 if (!scan.Overlaps(box.Center, box.Extents)) continue;
                 if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
                 buffer.Slots[count++] = key.Slot;
