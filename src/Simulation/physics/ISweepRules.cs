@@ -1,0 +1,24 @@
+namespace Vu;
+
+/// <summary>
+/// What a rigid-body system that moves its bodies by the swept-box sweep decides for itself: where each
+/// sweep's candidates come from, which hits it records, and the sets the records go to. Everything else of
+/// the sweep (blocking minimum, slide, exact gap, the order of moves) is shared.
+/// </summary>
+internal interface ISweepRules
+{
+    /// <summary>The candidates of one sweep of <paramref name="aabb"/> along <paramref name="deltaPos"/>, in walk order.</summary>
+    ListComponent<UnitEntity> FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self);
+
+    /// <summary>Whether a body that already touches and slides records the hits of its first sweep.</summary>
+    bool RecordsSlideStart { get; }
+
+    /// <summary>Whether a pass-through unit the body already overlaps is recorded as intersect.</summary>
+    bool RecordsOverlapped { get; }
+
+    /// <summary>The touch contacts of the tick.</summary>
+    SlotSet<CollisionInfo> Touches { get; }
+
+    /// <summary>The intersect contacts of the tick.</summary>
+    SlotSet<CollisionInfo> Intersects { get; }
+}
