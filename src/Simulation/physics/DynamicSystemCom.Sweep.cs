@@ -7,49 +7,35 @@ public partial class DynamicSystemCom
     {
         var collider = unit.Collider!;
         var aabb = SweptBox(collider);
-        var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
-        try
+        var hits = CastAll(aabb, deltaPos, collider.Layer, unit, _mainSweep);
+        if (hits.Count == 0) return;
+        var minT = BlockingMinimum(unit, hits, out var minHit);
+        if (minT <= FP.Epsilon)
         {
-            if (hits.Count == 0) return;
-            var minT = BlockingMinimum(unit, hits, out var minHit);
-            if (minT <= FP.Epsilon)
-            {
-                // Already touching: drop the component into the face and sweep the rest again.
-                deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
-                deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
-                if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(unit, ref deltaPos);
-            }
-            else
-            {
-                deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
-                if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-            }
+            // Already touching: drop the component into the face and sweep the rest again.
+            deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
+            deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
+            if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(unit, ref deltaPos);
+        }
+        else
+        {
+            deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+            if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+        }
 
-            Record(unit, hits, minT);
-        }
-        finally
-        {
-            hits.Dispose();
-        }
+        Record(unit, hits, minT);
     }
 
     private void CheckTangentDirection(UnitEntity unit, ref Fix2 deltaPos)
     {
         var collider = unit.Collider!;
         var aabb = SweptBox(collider);
-        var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
-        try
-        {
-            if (hits.Count == 0) return;
-            var minT = BlockingMinimum(unit, hits, out var minHit);
-            deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
-            if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-            Record(unit, hits, minT);
-        }
-        finally
-        {
-            hits.Dispose();
-        }
+        var hits = CastAll(aabb, deltaPos, collider.Layer, unit, _slideSweep);
+        if (hits.Count == 0) return;
+        var minT = BlockingMinimum(unit, hits, out var minHit);
+        deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+        if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+        Record(unit, hits, minT);
     }
 
     // The mover's box as the index holds it, like every candidate's; a collider never filed has only its own.
@@ -116,37 +102,36 @@ public partial class DynamicSystemCom
         return other.IsTrigger || own.IsTrigger || PhysicsSettings.CheckCross(own.Layer, other.Layer);
     }
 
-    private ListComponent<RaycastSimpleHit2D> CastAll(Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self)
+    // The sweep's own lists, one pair for the main sweep and one for the slide sweep that runs while the
+    // main sweep's hits are still to be recorded. No handler runs during a sweep, so nothing else uses them.
+    private readonly SweepBuffers _mainSweep = new();
+    private readonly SweepBuffers _slideSweep = new();
+
+    private sealed class SweepBuffers
+    {
+        public readonly List<UnitEntity> Candidates = [];
+        public readonly List<RaycastSimpleHit2D> Hits = [];
+    }
+
+    private List<RaycastSimpleHit2D> CastAll(Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self, SweepBuffers buffers)
     {
         QueryWork.Sweep();
-        var hits = ListComponent<RaycastSimpleHit2D>.Create();
-        try
-        {
-            var candidates = FindCandidates(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer), self);
-            try
-            {
-                PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
-            }
-            finally
-            {
-                candidates.Dispose();
-            }
-
-            return hits;
-        }
-        catch
-        {
-            hits.Dispose();
-            throw;
-        }
+        var candidates = buffers.Candidates;
+        var hits = buffers.Hits;
+        candidates.Clear();
+        hits.Clear();
+        FindCandidates(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer), self, candidates);
+        PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
+        candidates.Clear();
+        return hits;
     }
 
     /// <summary>
-    /// The units of colliding layers, of any depth, other than the mover, whose box overlaps the swept box,
-    /// in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
+    /// Adds the units of colliding layers, of any depth, other than the mover, whose box overlaps the swept
+    /// box, in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
     /// </summary>
-    internal virtual ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self) =>
-        PhysicsQuery.OverlapOBB2D(swept, layerMask, _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
+    internal virtual void FindCandidates(OBB2D swept, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+        PhysicsQuery.OverlapOBB2DNonAlloc(swept, into, layerMask, _world!.PhysicsWorld, AnyDepthMin, AnyDepthMax, self);
 
     private void OnTouch(UnitEntity unit, RaycastSimpleHit2D hit)
     {
