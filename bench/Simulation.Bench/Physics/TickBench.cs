@@ -81,9 +81,8 @@ public sealed class BruteForceSystem : DynamicSystemCom
 {
     internal List<UnitEntity> Units = [];
 
-    internal override ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self)
+    internal override void FindCandidates(OBB2D swept, int layerMask, UnitEntity self, List<UnitEntity> found)
     {
-        var found = ListComponent<UnitEntity>.Create();
         foreach (var unit in Units)
         {
             if (unit == self || unit.IsDisposed) continue;
@@ -91,8 +90,6 @@ public sealed class BruteForceSystem : DynamicSystemCom
             if (layerMask != -1 && (layerMask & (1 << collider.Layer)) == 0) continue;
             if (CollisionTools2D.OverlapAABBOBB(collider.IndexBox.Center, collider.IndexBox.Extents, ref swept)) found.Add(unit);
         }
-
-        return found;
     }
 }
 

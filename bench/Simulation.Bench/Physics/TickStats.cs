@@ -19,10 +19,14 @@ internal static class TickStats
         var ticks = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 120;
         Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        // Optionally one size: --tick-stats ticks movers tiles.
+        var moverCounts = args.Length > 3 ? [int.Parse(args[2], CultureInfo.InvariantCulture)] : new[] { 100, 1000, 10000 };
+        var tileCounts = args.Length > 3 ? [int.Parse(args[3], CultureInfo.InvariantCulture)] : new[] { 1000, 10000, 100000 };
         foreach (var scenario in new[] { TickScenario.Moving, TickScenario.Frozen })
-        foreach (var movers in new[] { 100, 1000, 10000 })
-        foreach (var tiles in new[] { 1000, 10000, 100000 })
+        foreach (var movers in moverCounts)
+        foreach (var tiles in tileCounts)
             Measure(scenario, movers, tiles, ticks);
+        if (args.Length > 3) return;
 
         Console.WriteLine();
         Console.WriteLine("| units | query | nodes/query | units tested/query (scan: all) |");

@@ -54,7 +54,10 @@ internal static class TickWorld
                      (new Fix2(-FP.Half, half), new Fix2(1, side + 2)), (new Fix2(side + FP.Half, half), new Fix2(1, side + 2)),
                      (new Fix2(half, -FP.Half), new Fix2(side + 2, 1)), (new Fix2(half, side + FP.Half), new Fix2(side + 2, 1)),
                  })
-            all?.Add(world.CreateStaticUnit(id++, position: centre, size: extent));
+        {
+            var wall = world.CreateStaticUnit(id++, position: centre, size: extent);
+            all?.Add(wall);
+        }
 
         for (var placed = 0; placed < tiles;)
         {

@@ -8,50 +8,36 @@ public partial class DynamicSystemCom
     {
         var collider = unit.Collider!;
         var aabb = SweptBox(collider);
-        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit);
-        try
+        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, rules.MainSweep);
+        if (hits.Count == 0) return;
+        var minT = BlockingMinimum(unit, hits, out var minHit);
+        if (minT <= FP.Epsilon)
         {
-            if (hits.Count == 0) return;
-            var minT = BlockingMinimum(unit, hits, out var minHit);
-            if (minT <= FP.Epsilon)
-            {
-                // Already touching: drop the component into the face and sweep the rest again.
-                deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
-                deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
-                if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(rules, unit, ref deltaPos);
-                if (!rules.RecordsSlideStart) return;
-            }
-            else
-            {
-                deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
-                if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-            }
+            // Already touching: drop the component into the face and sweep the rest again.
+            deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
+            deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
+            if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(rules, unit, ref deltaPos);
+            if (!rules.RecordsSlideStart) return;
+        }
+        else
+        {
+            deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+            if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+        }
 
-            Record(rules, unit, hits, minT);
-        }
-        finally
-        {
-            hits.Dispose();
-        }
+        Record(rules, unit, hits, minT);
     }
 
     private static void CheckTangentDirection<TRules>(TRules rules, UnitEntity unit, ref Fix2 deltaPos) where TRules : ISweepRules
     {
         var collider = unit.Collider!;
         var aabb = SweptBox(collider);
-        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit);
-        try
-        {
-            if (hits.Count == 0) return;
-            var minT = BlockingMinimum(unit, hits, out var minHit);
-            deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
-            if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-            Record(rules, unit, hits, minT);
-        }
-        finally
-        {
-            hits.Dispose();
-        }
+        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, rules.SlideSweep);
+        if (hits.Count == 0) return;
+        var minT = BlockingMinimum(unit, hits, out var minHit);
+        deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+        if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+        Record(rules, unit, hits, minT);
     }
 
     // The mover's box as the index holds it, like every candidate's; a collider never filed has only its own.
@@ -120,36 +106,39 @@ public partial class DynamicSystemCom
         return other.IsTrigger || own.IsTrigger || PhysicsSettings.CheckCross(own.Layer, other.Layer);
     }
 
-    private static ListComponent<RaycastSimpleHit2D> CastAll<TRules>(TRules rules, Aabb aabb, Fix2 deltaPos, int layer,
-        UnitEntity self) where TRules : ISweepRules
+    // The sweep's own lists, one pair for the main sweep and one for the slide sweep that runs while the
+    // main sweep's hits are still to be recorded. No handler runs during a sweep, so nothing else uses them.
+    private readonly SweepBuffers _mainSweep = new();
+    private readonly SweepBuffers _slideSweep = new();
+
+    internal sealed class SweepBuffers
+    {
+        public readonly List<UnitEntity> Candidates = [];
+        public readonly List<RaycastSimpleHit2D> Hits = [];
+    }
+
+    private static List<RaycastSimpleHit2D> CastAll<TRules>(TRules rules, Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self,
+        SweepBuffers buffers) where TRules : ISweepRules
     {
         QueryWork.Sweep();
-        var hits = ListComponent<RaycastSimpleHit2D>.Create();
-        try
-        {
-            var candidates = rules.FindCandidates(aabb, deltaPos, PhysicsSettings.GetColliderLayerMask(layer), self);
-            try
-            {
-                PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
-            }
-            finally
-            {
-                candidates.Dispose();
-            }
-
-            return hits;
-        }
-        catch
-        {
-            hits.Dispose();
-            throw;
-        }
+        var candidates = buffers.Candidates;
+        var hits = buffers.Hits;
+        candidates.Clear();
+        hits.Clear();
+        rules.FindCandidates(aabb, deltaPos, PhysicsSettings.GetColliderLayerMask(layer), self, candidates);
+        PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
+        candidates.Clear();
+        return hits;
     }
 
     // The dynamic system's candidates come from the oriented box along the move; it records the first sweep
     // of a slide and pass-through units already overlapped.
-    ListComponent<UnitEntity> ISweepRules.FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self) =>
-        FindCandidates(aabb.ToOBB(deltaPos), layerMask, self);
+    void ISweepRules.FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+        FindCandidates(aabb.ToOBB(deltaPos), layerMask, self, into);
+
+    SweepBuffers ISweepRules.MainSweep => _mainSweep;
+
+    SweepBuffers ISweepRules.SlideSweep => _slideSweep;
 
     bool ISweepRules.RecordsSlideStart => true;
 
@@ -160,9 +149,9 @@ public partial class DynamicSystemCom
     SlotSet<CollisionInfo> ISweepRules.Intersects => _intersectCollisionInfos;
 
     /// <summary>
-    /// The units of colliding layers, of any depth, other than the mover, whose box overlaps the swept box,
-    /// in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
+    /// Adds the units of colliding layers, of any depth, other than the mover, whose box overlaps the swept
+    /// box, in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
     /// </summary>
-    internal virtual ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self) =>
-        PhysicsQuery.OverlapOBB2D(swept, layerMask, _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
+    internal virtual void FindCandidates(OBB2D swept, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+        PhysicsQuery.OverlapOBB2DNonAlloc(swept, into, layerMask, _world!.PhysicsWorld, AnyDepthMin, AnyDepthMax, self);
 }

@@ -7,8 +7,14 @@ namespace Vu;
 /// </summary>
 internal interface ISweepRules
 {
-    /// <summary>The candidates of one sweep of <paramref name="aabb"/> along <paramref name="deltaPos"/>, in walk order.</summary>
-    ListComponent<UnitEntity> FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self);
+    /// <summary>Adds the candidates of one sweep of <paramref name="aabb"/> along <paramref name="deltaPos"/>, in walk order.</summary>
+    void FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into);
+
+    /// <summary>The lists of the main sweep.</summary>
+    DynamicSystemCom.SweepBuffers MainSweep { get; }
+
+    /// <summary>The lists of the slide sweep, which runs while the main sweep's hits are still to be recorded.</summary>
+    DynamicSystemCom.SweepBuffers SlideSweep { get; }
 
     /// <summary>Whether a body that already touches and slides records the hits of its first sweep.</summary>
     bool RecordsSlideStart { get; }

@@ -9,8 +9,17 @@ public partial class MoveSystemCom2
 
     // The units of colliding layers, any depth, other than the mover, whose box strictly overlaps the
     // axis-aligned box covering the mover at the start and at the end of the move.
-    ListComponent<UnitEntity> ISweepRules.FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self) =>
-        PhysicsQuery.OverlapAabb(aabb.ToAABB(deltaPos), layerMask, _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
+    void ISweepRules.FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+        PhysicsQuery.OverlapAabbNonAlloc(aabb.ToAABB(deltaPos), layerMask, into, _world!.PhysicsWorld, self, AnyDepthMin,
+            AnyDepthMax);
+
+    // The sweep's own lists (the shared sweep fills and empties them; no handler runs during a sweep).
+    private readonly DynamicSystemCom.SweepBuffers _mainSweep = new();
+    private readonly DynamicSystemCom.SweepBuffers _slideSweep = new();
+
+    DynamicSystemCom.SweepBuffers ISweepRules.MainSweep => _mainSweep;
+
+    DynamicSystemCom.SweepBuffers ISweepRules.SlideSweep => _slideSweep;
 
     bool ISweepRules.RecordsSlideStart => false;
 

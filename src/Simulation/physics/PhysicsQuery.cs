@@ -165,8 +165,7 @@ public static partial class PhysicsQuery
     /// Appends the swept-box hit of each candidate the moving box meets, in candidate order; the one filter
     /// behind the box cast and the rigid-body sweep.
     /// </summary>
-    internal static void AddSweptHits(ref Aabb aabb, Fix2 deltaPos, ListComponent<UnitEntity> candidates,
-        ListComponent<RaycastSimpleHit2D> hits)
+    internal static void AddSweptHits(ref Aabb aabb, Fix2 deltaPos, List<UnitEntity> candidates, List<RaycastSimpleHit2D> hits)
     {
         foreach (var candidate in candidates)
         {
@@ -349,15 +348,14 @@ public static partial class PhysicsQuery
             return;
         }
 
+        // The box array is read afresh for each slot: a result collection that files units here may grow it.
         for (var slot = 0; slot < set.End; slot++)
         {
-            var stamp = set.Stamps[slot];
-            if (stamp == 0 || stamp >= firstLater) continue;
             ref readonly var box = ref node.Boxes[slot];
+            if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
             QueryWork.Unit();
             if (!scan.Overlaps(box.Center, box.Extents)) continue;
-            var unit = set.Items[slot];
-            if (filter.Admits(unit)) results.Add(unit);
+            if (filter.Admits(box.Unit)) results.Add(box.Unit);
         }
     }
 
@@ -376,9 +374,10 @@ public static partial class PhysicsQuery
         var x1 = QuadTree.FirstAtLeast(byX, scan.CenterX + reachX + 1);
         var y0 = QuadTree.FirstAtLeast(byY, scan.CenterY - reachY);
         var y1 = QuadTree.FirstAtLeast(byY, scan.CenterY + reachY + 1);
-        // A negative reach (an oriented box of negative extents) gives an inverted window: no unit can overlap.
-        if (x1 <= x0 || y1 <= y0) return;
-        var window = x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+        // A negative reach (an oriented box of negative extents) gives an inverted window: no ordered unit can overlap.
+        var window = x1 <= x0 || y1 <= y0 ? default : x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+        var large = node.LargeSlots;
+        if (window.IsEmpty && large.IsEmpty) return;
 
         var boxes = node.Boxes;
         var buffer = HitSlotBuffers.Take();
@@ -394,17 +393,24 @@ public static partial class PhysicsQuery
                 buffer.Slots[count++] = key.Slot;
             }
 
+            foreach (var slot in large)
+            {
+                ref readonly var box = ref boxes[slot];
+                QueryWork.Unit();
+                if (!scan.Overlaps(box.Center, box.Extents)) continue;
+                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
+                buffer.Slots[count++] = slot;
+            }
+
             if (count == 0) return;
             var hits = buffer.Slots.AsSpan(0, count);
             hits.Sort();
-            var set = node.Units;
             foreach (var slot in hits)
             {
-                var stamp = set.Stamps[slot];
-                if (stamp == 0 || stamp >= firstLater) continue;
-                var unit = set.Items[slot];
+                ref readonly var box = ref node.Boxes[slot];
+                if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
                 // The collection may run another query here: it takes a buffer of its own.
-                if (filter.Admits(unit)) results.Add(unit);
+                if (filter.Admits(box.Unit)) results.Add(box.Unit);
             }
         }
         finally

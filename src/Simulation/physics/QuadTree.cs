@@ -81,7 +81,8 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         if (_units.Remove(unit, out var slot))
         {
-            if (_indexed[slot]) Unindex(slot);
+            if (_indexed[slot] != 0) Unindex(slot);
+            _boxes[slot] = default;
             OnLayerRemoved(unit.Collider!.Layer);
             CheckNull();
             return true;
@@ -101,7 +102,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         StoreBox(slot, ref collider.Aabb);
     }
 
-    /// <summary>The stored boxes by slot of <see cref="Units"/> (valid for the slots in use).</summary>
+    /// <summary>The stored boxes, units and stamps by slot of <see cref="Units"/> (stamp 0 where vacant).</summary>
     internal UnitBox[] Boxes => _boxes;
 
     /// <summary>Puts the child into its slot.</summary>
@@ -167,6 +168,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         _hasChildren = 0;
         _parent = null;
         Aabb = default;
+        Array.Clear(_boxes, 0, System.Math.Min(_boxes.Length, _units.End));
         _units.Clear();
         ResetIndex();
         for (var i = 0; i < 4; i++)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vu;
 
 /// <summary>
@@ -13,16 +15,19 @@ internal static class QueryWork
     [ThreadStatic] public static long Nodes;
     [ThreadStatic] public static long Units;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Sweep()
     {
         if (Enabled) Sweeps++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Node()
     {
         if (Enabled) Nodes++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Unit()
     {
         if (Enabled) Units++;

@@ -43,6 +43,19 @@ public sealed class QueryWalkTests : IDisposable
             units.Add(unit);
         }
 
+        // Rows across the root's middle lines (x = 32, y = 32) fill the root enough to be searched by centre
+        // order, and long walls in it are too large for that order.
+        for (var i = 0; i < 70; i++)
+        {
+            var along = random.Next(-100, 356) / 4.0 + 0.125;
+            var size = P.V(random.Next(1, 9) / 4.0, random.Next(1, 9) / 4.0);
+            units.Add(world.CreateStaticUnit(2000 + i, position: i % 2 == 0 ? P.V(32, along) : P.V(along, 32), layer: random.Next(3), size: size));
+        }
+
+        units.Add(world.CreateStaticUnit(3000, position: P.V(-1, 32), size: P.V(2, 70)));
+        units.Add(world.CreateStaticUnit(3001, position: P.V(32, 65), size: P.V(70, 2)));
+        units.Add(world.CreateStaticUnit(3002, position: P.V(20.5, 40.25), size: P.V(30, 0.5)));
+        Assert.True(world.PhysicsWorld.Root.Units.Count >= QuadTree.IndexedScanMin + 3);
         return units;
     }
 
@@ -145,6 +158,19 @@ public sealed class QueryWalkTests : IDisposable
 
         Assert.True(found > 300, $"{found} found");
     }
+
+    // The oriented-box walk halves node boxes by a shift where the geometry multiplies by ½.
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(1L)]
+    [InlineData(-1L)]
+    [InlineData(-3L)]
+    [InlineData(12884901889L)]
+    [InlineData(-12884901889L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void A_product_with_one_half_is_the_floor_of_half_the_raw_value(long raw) =>
+        Assert.Equal((long)((System.Numerics.BigInteger)raw * (1L << 31) >> 32), (FP.FromRaw(raw) * FP.Half).RawValue);
 
     [Fact]
     public void A_sector_admits_a_centre_at_exactly_its_half_angle_and_not_a_step_beyond()

@@ -17,12 +17,8 @@ public sealed class TickDifferentialTests : IDisposable
     {
         public PhysicsWorldCom Physics = null!;
 
-        internal override ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self)
-        {
-            var found = ListComponent<UnitEntity>.Create();
-            found.AddRange(ReferenceWalk.Obb(Physics, swept, new QueryFilter(layerMask, -2147483647, 2147483647, self)));
-            return found;
-        }
+        internal override void FindCandidates(OBB2D swept, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+            into.AddRange(ReferenceWalk.Obb(Physics, swept, new QueryFilter(layerMask, -2147483647, 2147483647, self)));
     }
 
     private static void Reflect(UnitEntity other, CollisionInfo info)
