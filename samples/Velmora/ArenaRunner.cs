@@ -4,8 +4,9 @@ namespace Vu.Velmora;
 
 /// <summary>
 /// The engine side of the sample: on every frame it runs as many fixed simulation steps
-/// (<see cref="PhysicsSettings.DeltaTime"/>) as the frame's game time covers, then draws the arena.
-/// Removing the behaviour (or destroying its object) disposes the world.
+/// (<see cref="PhysicsSettings.DeltaTime"/>) as the frame's game time covers, each one a tick of the arena
+/// and of the platform room, then draws them. Removing the behaviour (or destroying its object) disposes
+/// both worlds.
 /// </summary>
 public sealed class ArenaRunner : Behaviour
 {
@@ -16,6 +17,9 @@ public sealed class ArenaRunner : Behaviour
 
     /// <summary>The arena ticked and drawn (none: the behaviour idles).</summary>
     public Arena? Arena { get; set; }
+
+    /// <summary>The platform room ticked and drawn with the arena (none: only the arena).</summary>
+    public Arena? PlatformRoom { get; set; }
 
     /// <summary>Whether the arena is drawn each frame.</summary>
     public bool Draws { get; set; } = true;
@@ -33,12 +37,15 @@ public sealed class ArenaRunner : Behaviour
         while (_pending >= step && ticks < MaxTicksPerFrame)
         {
             arena.Tick();
+            PlatformRoom?.Tick();
             _pending -= step;
             ticks++;
         }
 
         if (ticks == MaxTicksPerFrame && _pending >= step) _pending = 0;
-        if (Draws) ArenaPainter.Draw(arena);
+        if (!Draws) return;
+        ArenaPainter.Draw(arena);
+        if (PlatformRoom != null) ArenaPainter.Draw(PlatformRoom);
     }
 
     /// <inheritdoc/>
@@ -46,5 +53,7 @@ public sealed class ArenaRunner : Behaviour
     {
         Arena?.Dispose();
         Arena = null;
+        PlatformRoom?.Dispose();
+        PlatformRoom = null;
     }
 }

@@ -16,12 +16,15 @@ public static class Main
     /// <summary>The running game's arena, or null before start or after its object is gone.</summary>
     public static Arena? Arena => runner.IsAlive() ? runner.Arena : null;
 
+    /// <summary>The running game's platform room, or null before start or after its object is gone.</summary>
+    public static Arena? PlatformRoom => runner.IsAlive() ? runner.PlatformRoom : null;
+
     /// <summary>
     /// Starts the game in the running engine: the entity framework (unless an earlier start left it
-    /// running), the sample arena below the framework's scene, and the scene object whose behaviour ticks
-    /// and draws it; the object survives scene loads. It registers the game's first scene
+    /// running), the sample arena and the platform room below the framework's scene, and the scene object
+    /// whose behaviour ticks and draws them; the object survives scene loads. It registers the game's first scene
     /// (<see cref="FirstSceneName"/>, empty: the game lives on that object) unless one is registered. The
-    /// view looks down onto the x/z plane at the whole room. A second call replaces the running game.
+    /// view looks down onto the x/z plane at both rooms. A second call replaces the running game.
     /// </summary>
     /// <exception cref="InvalidOperationException">No engine host is running.</exception>
     public static void SetupAsEntryPoint()
@@ -35,9 +38,11 @@ public static class Main
         var obj = new SceneObject(ObjectName) { SurvivesSceneLoad = true };
         runner = obj.AddComponent<ArenaRunner>();
         runner.Arena = arena;
+        runner.PlatformRoom = SampleArena.BuildPlatformRoom(scene);
 
         host.Camera.Plane = ViewPlane.XZ;
-        host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, SampleArena.Height / 2f);
-        host.Camera.ViewHeight = SampleArena.Height + 3f;
+        const float bottom = SampleArena.PlatformRoomFloor - 1f, top = SampleArena.Height + 1f;
+        host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, (bottom + top) / 2f);
+        host.Camera.ViewHeight = top - bottom + 2f;
     }
 }
