@@ -37,7 +37,7 @@ public class TickBench
     /// <summary>1,000, 10,000 and 100,000, or the list in TICK_TILES.</summary>
     public static IEnumerable<int> TileCounts => Sizes("TICK_TILES", [1000, 10000, 100000]);
 
-    private static int[] Sizes(string variable, int[] all) =>
+    internal static int[] Sizes(string variable, int[] all) =>
         Environment.GetEnvironmentVariable(variable) is { Length: > 0 } list
             ? list.Split(',').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
             : all;

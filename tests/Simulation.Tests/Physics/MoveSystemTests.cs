@@ -119,6 +119,21 @@ public sealed class MoveSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_already_overlapping_what_it_moves_into_gets_a_result_of_the_opposite_sign()
+    {
+        // The platform's top is 0.25 inside a wall: its upward check comes out at −0.25, which the downward
+        // step then takes as its move. A body moving right 0.25 inside a wall is moved back left by as much.
+        var platform = Kinematic(1, 12, 10.5, 4, 1, 0, 30);
+        var over = Wall(2, 11, 10.75, 12, 12);
+        var body = Dynamic(3, 20.5, 20.5, 30, 0);
+        var wall = Wall(4, 20.75, 19, 22, 22);
+        _world.LogicUpdate();
+        Assert.Equal(P.F(10.25).RawValue, Y(platform));
+        Assert.Equal(P.F(20.25).RawValue, X(body));
+        Assert.Equal([.. Both(platform, over, P.V(0, -1)), .. Both(body, wall, P.V(-1, 0))], Touches);
+    }
+
+    [Fact]
     public void A_child_blocked_at_once_stops_its_parent_and_touches_the_wall()
     {
         var root = Kinematic(1, 12, 10.5, 2, 1, 30, 0);
