@@ -228,18 +228,14 @@ public static partial class PhysicsQuery
             inside = n.min.x >= q.min.x && n.min.y >= q.min.y && n.max.x <= q.max.x && n.max.y <= q.max.y;
         }
 
-        foreach (var unit in node.Units)
+        if (inside)
         {
-            if (!filter.Admits(unit)) continue;
-            if (inside)
-            {
-                results.Add(unit);
-                continue;
-            }
-
-            QueryWork.Unit();
-            ref var u = ref unit.Collider!.IndexBox;
-            if (q.max.x > u.min.x && q.max.y > u.min.y && q.min.x < u.max.x && q.min.y < u.max.y) results.Add(unit);
+            foreach (var unit in node.Units)
+                if (filter.Admits(unit)) results.Add(unit);
+        }
+        else
+        {
+            ScanAabb(node, ref q, filter, results);
         }
 
         var children = node.Children;
