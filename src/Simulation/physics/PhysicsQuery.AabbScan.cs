@@ -51,8 +51,9 @@ public static partial class PhysicsQuery
             var count = 0;
             foreach (var key in window)
             {
+                ref readonly var box = ref boxes[key.Slot];
                 QueryWork.Unit();
-                if (!StrictlyOverlaps(ref q, boxes[key.Slot].Unit)) continue;
+                if (!MayOverlap(ref q, box) || !StrictlyOverlaps(ref q, box.Unit)) continue;
                 if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
                 buffer.Slots[count++] = key.Slot;
             }
@@ -80,6 +81,16 @@ public static partial class PhysicsQuery
         {
             HitSlotBuffers.Give();
         }
+    }
+
+    // From the stored centre and half size alone (min = c − e, max at most c + e + 1): false only where the
+    // strict test fails too. Within the search's safe range nothing here wraps.
+    private static bool MayOverlap(ref Aabb q, in UnitBox box)
+    {
+        long cx = box.Center.x.RawValue, ex = box.Extents.x.RawValue;
+        long cy = box.Center.y.RawValue, ey = box.Extents.y.RawValue;
+        return cx - ex < q.max.x.RawValue && cx + ex + 1 > q.min.x.RawValue
+            && cy - ey < q.max.y.RawValue && cy + ey + 1 > q.min.y.RawValue;
     }
 
     private static bool StrictlyOverlaps(ref Aabb q, UnitEntity unit)
