@@ -81,7 +81,7 @@ public sealed class TickDifferentialTests : IDisposable
     private static List<(long, long)> Positions(GameWorldCom world) =>
         ((DynamicSystemCom)world.RigidbodySystem!).DynamicUnits.Select(u => (u.Trans.Position.x.RawValue, u.Trans.Position.y.RawValue)).ToList();
 
-    private static List<(long, long, long, long)> Records(SlotSet<CollisionInfo> records) =>
+    private static List<(long, long, long, long)> Records(IEnumerable<CollisionInfo> records) =>
         records.Select(r => (r.Unit.Entity!.Id, r.CollisionUnit.Entity!.Id, r.CollisionNormal.x.RawValue, r.CollisionNormal.y.RawValue)).ToList();
 
     [Theory]
