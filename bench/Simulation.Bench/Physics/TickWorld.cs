@@ -31,7 +31,7 @@ internal static class TickWorld
     /// rigid-body system is the brute-force one, which scans that list, and every unit is added to it.
     /// </summary>
     public static GameWorldCom Build(Entity scene, int movers, int tiles, TickScenario scenario, string name,
-        List<UnitEntity>? bruteForce = null)
+        List<UnitEntity>? bruteForce = null, bool referenceWalk = false)
     {
         var side = Side(movers, tiles);
         var world = scene.AddChild<GameWorldCom, Aabb, string>(new Aabb(FP.Zero, FP.Zero, side, side), name);
@@ -41,6 +41,13 @@ internal static class TickWorld
             world.RemoveComponent<DynamicSystemCom>();
             var system = world.AddComponent<BruteForceSystem>();
             system.Units = all;
+            world.SetRigidbodySystem(system);
+        }
+        else if (referenceWalk)
+        {
+            world.RemoveComponent<DynamicSystemCom>();
+            var system = world.AddComponent<ReferenceWalkSystem>();
+            system.Awake();
             world.SetRigidbodySystem(system);
         }
 
