@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 using Vu;
+using Vu.Velmora;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -30,7 +31,7 @@ internal static class TickWorld
     /// rigid-body system is the brute-force one, which scans that list, and every unit is added to it.
     /// </summary>
     public static GameWorldCom Build(Entity scene, int movers, int tiles, TickScenario scenario, string name,
-        List<UnitEntity>? bruteForce = null)
+        List<UnitEntity>? bruteForce = null, bool referenceWalk = false)
     {
         var side = Side(movers, tiles);
         var world = scene.AddChild<GameWorldCom, Aabb, string>(new Aabb(FP.Zero, FP.Zero, side, side), name);
@@ -40,6 +41,13 @@ internal static class TickWorld
             world.RemoveComponent<DynamicSystemCom>();
             var system = world.AddComponent<BruteForceSystem>();
             system.Units = all;
+            world.SetRigidbodySystem(system);
+        }
+        else if (referenceWalk)
+        {
+            world.RemoveComponent<DynamicSystemCom>();
+            var system = world.AddComponent<ReferenceWalkSystem>();
+            system.Awake();
             world.SetRigidbodySystem(system);
         }
 
@@ -87,16 +95,10 @@ internal static class TickWorld
         return world;
     }
 
-    // The record belongs to the touched mover and its normal points away from the face: each axis the
-    // normal sets turns the velocity away from the face (a second touch of the same face changes nothing).
+    // The touched mover turns away from the face as the sample game's bodies do.
     private static void Reflect(UnitEntity other, CollisionInfo info)
     {
-        if (info.Unit.Entity?.Rigidbody is not { IsDynamic: true } body) return;
-        var v = body.Velocity;
-        var n = info.CollisionNormal;
-        if (n.x != FP.Zero) v.x = n.x > FP.Zero ? FP.Abs(v.x) : -FP.Abs(v.x);
-        if (n.y != FP.Zero) v.y = n.y > FP.Zero ? FP.Abs(v.y) : -FP.Abs(v.y);
-        body.Velocity = v;
+        if (info.Unit.Entity?.Rigidbody is { IsDynamic: true } body) body.Velocity = Arena.Bounce(body.Velocity, info.CollisionNormal);
     }
 
     /// <summary>The peer engine's copy of the field built in <paramref name="source"/>.</summary>

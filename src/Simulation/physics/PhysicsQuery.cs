@@ -336,16 +336,16 @@ public static partial class PhysicsQuery
     // first on the node's box array; both tests are pure, so the order of the two leaves the result alone.
     private static void ScanOBB2D(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results)
     {
-        var set = node.Units;
-        var firstLater = set.NextStamp;
+        var firstLater = node.ScanStamp;
         if (node.CanSearch && scan.InSafeRange)
         {
             SearchOBB2D(node, scan, filter, results, firstLater);
             return;
         }
 
-        // The box array is read afresh for each slot: a result collection that files units here may grow it.
-        for (var slot = 0; slot < set.End; slot++)
+        // The box array and the end are read afresh for each slot: a result collection that files units here
+        // may grow them.
+        for (var slot = 0; slot < node.ScanEnd; slot++)
         {
             ref readonly var box = ref node.Boxes[slot];
             if (box.Stamp == 0 || box.Stamp >= firstLater) continue;

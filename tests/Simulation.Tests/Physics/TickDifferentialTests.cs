@@ -1,3 +1,5 @@
+using Vu.Velmora;
+
 namespace Vu.Tests.Physics;
 
 /// <summary>
@@ -21,14 +23,10 @@ public sealed class TickDifferentialTests : IDisposable
             into.AddRange(ReferenceWalk.Obb(Physics, swept, new QueryFilter(layerMask, -2147483647, 2147483647, self)));
     }
 
+    // A touched body turns away from the face as the sample game's bodies do.
     private static void Reflect(UnitEntity other, CollisionInfo info)
     {
-        if (info.Unit.Entity?.Rigidbody is not { IsDynamic: true } body) return;
-        var v = body.Velocity;
-        var n = info.CollisionNormal;
-        if (n.x != FP.Zero) v.x = n.x > FP.Zero ? FP.Abs(v.x) : -FP.Abs(v.x);
-        if (n.y != FP.Zero) v.y = n.y > FP.Zero ? FP.Abs(v.y) : -FP.Abs(v.y);
-        body.Velocity = v;
+        if (info.Unit.Entity?.Rigidbody is { IsDynamic: true } body) body.Velocity = Arena.Bounce(body.Velocity, info.CollisionNormal);
     }
 
     private GameWorldCom Build(int seed, int side, int tiles, int movers, bool reference)
@@ -81,7 +79,7 @@ public sealed class TickDifferentialTests : IDisposable
     private static List<(long, long)> Positions(GameWorldCom world) =>
         ((DynamicSystemCom)world.RigidbodySystem!).DynamicUnits.Select(u => (u.Trans.Position.x.RawValue, u.Trans.Position.y.RawValue)).ToList();
 
-    private static List<(long, long, long, long)> Records(SlotSet<CollisionInfo> records) =>
+    private static List<(long, long, long, long)> Records(IEnumerable<CollisionInfo> records) =>
         records.Select(r => (r.Unit.Entity!.Id, r.CollisionUnit.Entity!.Id, r.CollisionNormal.x.RawValue, r.CollisionNormal.y.RawValue)).ToList();
 
     [Theory]
