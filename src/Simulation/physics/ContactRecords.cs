@@ -9,7 +9,7 @@ namespace Vu;
 internal static class ContactRecords
 {
     /// <summary>Adds the unit's record and the other unit's mirrored one.</summary>
-    public static void AddBoth(SlotSet<CollisionInfo> set, UnitEntity unit, UnitEntity other, Fix2 normal)
+    public static void AddBoth(ContactSet set, UnitEntity unit, UnitEntity other, Fix2 normal)
     {
         set.Add(MakeRecord(unit, other, normal));
         set.Add(MakeRecord(other, unit, -normal));
@@ -23,7 +23,7 @@ internal static class ContactRecords
     };
 
     /// <summary>Raises the touch events, then the intersect events; records of a disposed unit are skipped.</summary>
-    public static void Raise(SlotSet<CollisionInfo> touches, SlotSet<CollisionInfo> intersects)
+    public static void Raise(ContactSet touches, ContactSet intersects)
     {
         foreach (var record in touches)
         {

@@ -144,9 +144,9 @@ public partial class DynamicSystemCom
 
     bool ISweepRules.RecordsOverlapped => true;
 
-    SlotSet<CollisionInfo> ISweepRules.Touches => _touchCollisionInfos;
+    ContactSet ISweepRules.Touches => _touchCollisionInfos;
 
-    SlotSet<CollisionInfo> ISweepRules.Intersects => _intersectCollisionInfos;
+    ContactSet ISweepRules.Intersects => _intersectCollisionInfos;
 
     /// <summary>
     /// Adds the units of colliding layers, of any depth, other than the mover, whose box overlaps the swept

@@ -23,8 +23,8 @@ internal interface ISweepRules
     bool RecordsOverlapped { get; }
 
     /// <summary>The touch contacts of the tick.</summary>
-    SlotSet<CollisionInfo> Touches { get; }
+    ContactSet Touches { get; }
 
     /// <summary>The intersect contacts of the tick.</summary>
-    SlotSet<CollisionInfo> Intersects { get; }
+    ContactSet Intersects { get; }
 }

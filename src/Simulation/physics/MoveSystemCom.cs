@@ -19,8 +19,8 @@ public partial class MoveSystemCom : Entity, IAwake, IRigidbodySystemCom
     private readonly SlotSet<UnitEntity> _dynamicEntities = new(ReferenceEqualityComparer.Instance);
     // The push table of the current top-level check: each body once, in the order it was pushed.
     private readonly List<(UnitEntity Unit, FP Push)> _dynamicUnitsMoveDeltaPos = [];
-    private readonly SlotSet<CollisionInfo> _touchCollisionInfos = new();
-    private readonly SlotSet<CollisionInfo> _intersectCollisionInfos = new();
+    private readonly ContactSet _touchCollisionInfos = new();
+    private readonly ContactSet _intersectCollisionInfos = new();
 
     /// <summary>The roots of the moving hierarchies, in the order they move.</summary>
     internal SlotSet<UnitEntity> RootKinematicEntities => _rootKinematicEntities;
@@ -29,10 +29,10 @@ public partial class MoveSystemCom : Entity, IAwake, IRigidbodySystemCom
     internal SlotSet<UnitEntity> DynamicEntities => _dynamicEntities;
 
     /// <summary>The touch contacts of the last tick, in the order they were recorded.</summary>
-    internal SlotSet<CollisionInfo> TouchCollisionInfos => _touchCollisionInfos;
+    internal ContactSet TouchCollisionInfos => _touchCollisionInfos;
 
     /// <summary>The intersect contacts of the last tick, in the order they were recorded.</summary>
-    internal SlotSet<CollisionInfo> IntersectCollisionInfos => _intersectCollisionInfos;
+    internal ContactSet IntersectCollisionInfos => _intersectCollisionInfos;
 
     /// <summary>Binds the system to its parent world (null when the parent is not a world); run by its awake system.</summary>
     public void Awake() => _world = Parent as GameWorldCom;

@@ -25,7 +25,7 @@ public partial class MoveSystemCom2
 
     bool ISweepRules.RecordsOverlapped => false;
 
-    SlotSet<CollisionInfo> ISweepRules.Touches => _touchCollisionInfos;
+    ContactSet ISweepRules.Touches => _touchCollisionInfos;
 
-    SlotSet<CollisionInfo> ISweepRules.Intersects => _intersectCollisionInfos;
+    ContactSet ISweepRules.Intersects => _intersectCollisionInfos;
 }

@@ -12,17 +12,17 @@ public partial class MoveSystemCom2 : Entity, IAwake, IRigidbodySystemCom, ISwee
     private GameWorldCom? _world;
     private FP _deltaTime;
     private readonly SlotSet<UnitEntity> _dynamicUnits = new(ReferenceEqualityComparer.Instance);
-    private readonly SlotSet<CollisionInfo> _touchCollisionInfos = new();
-    private readonly SlotSet<CollisionInfo> _intersectCollisionInfos = new();
+    private readonly ContactSet _touchCollisionInfos = new();
+    private readonly ContactSet _intersectCollisionInfos = new();
 
     /// <summary>The dynamic bodies in the order they move.</summary>
     internal SlotSet<UnitEntity> DynamicUnits => _dynamicUnits;
 
     /// <summary>The touch contacts of the last tick, in the order they were recorded.</summary>
-    internal SlotSet<CollisionInfo> TouchCollisionInfos => _touchCollisionInfos;
+    internal ContactSet TouchCollisionInfos => _touchCollisionInfos;
 
     /// <summary>The intersect contacts of the last tick, in the order they were recorded.</summary>
-    internal SlotSet<CollisionInfo> IntersectCollisionInfos => _intersectCollisionInfos;
+    internal ContactSet IntersectCollisionInfos => _intersectCollisionInfos;
 
     /// <summary>Binds the system to its parent world (null when the parent is not a world); run by its awake system.</summary>
     public void Awake() => _world = Parent as GameWorldCom;

@@ -8,7 +8,7 @@ public static partial class PhysicsQuery
     private static void ScanAabb(QuadTree node, ref Aabb q, in Filter filter, ICollection<UnitEntity> results)
     {
         if (node.HoldsNoUnits) return;
-        var firstLater = node.Units.NextStamp;
+        var firstLater = node.ScanStamp;
         if (node.CanSearch && QuadTree.WithinSafeRaw(q.min.x.RawValue) && QuadTree.WithinSafeRaw(q.min.y.RawValue)
             && QuadTree.WithinSafeRaw(q.max.x.RawValue) && QuadTree.WithinSafeRaw(q.max.y.RawValue))
         {
@@ -16,8 +16,9 @@ public static partial class PhysicsQuery
             return;
         }
 
-        // The box array is read afresh for each slot: a result collection that files units here may grow it.
-        for (var slot = 0; slot < node.Units.End; slot++)
+        // The box array and the end are read afresh for each slot: a result collection that files units here
+        // may grow them.
+        for (var slot = 0; slot < node.ScanEnd; slot++)
         {
             ref readonly var box = ref node.Boxes[slot];
             if (box.Stamp == 0 || box.Stamp >= firstLater || !filter.Admits(box.Unit)) continue;

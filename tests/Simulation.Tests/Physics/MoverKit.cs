@@ -19,7 +19,7 @@ internal static class MoverKit
         return (world, system);
     }
 
-    public static List<(UnitEntity Unit, UnitEntity Other, Fix2 Normal)> Records(SlotSet<CollisionInfo> set) =>
+    public static List<(UnitEntity Unit, UnitEntity Other, Fix2 Normal)> Records(IEnumerable<CollisionInfo> set) =>
         set.Select(r => (r.Unit.Entity!, r.CollisionUnit.Entity!, r.CollisionNormal)).ToList();
 
     /// <summary>The unit's record and the other's mirrored one, as the systems write them.</summary>

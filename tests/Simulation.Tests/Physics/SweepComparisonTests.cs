@@ -21,14 +21,14 @@ public sealed class SweepComparisonTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     private sealed record Side2(GameWorldCom World, List<UnitEntity> Bodies, List<UnitEntity> All,
-        Func<SlotSet<CollisionInfo>> Touches, Func<SlotSet<CollisionInfo>> Intersects);
+        Func<IEnumerable<CollisionInfo>> Touches, Func<IEnumerable<CollisionInfo>> Intersects);
 
     // Lanes along x (or along y when vertical): tiles 1 long and 2 wide over a lane of bodies 0.8 wide, some
     // of them triggers, and two to four bodies per lane at 3 to 25 units per second either way.
     private Side2 Build(bool variant, bool vertical)
     {
         GameWorldCom world;
-        Func<SlotSet<CollisionInfo>> touches, intersects;
+        Func<IEnumerable<CollisionInfo>> touches, intersects;
         if (variant)
         {
             var (w, system) = World<MoveSystemCom2>(_scope);
@@ -86,7 +86,7 @@ public sealed class SweepComparisonTests : IDisposable
         return new Side2(world, bodies, all, touches, intersects);
     }
 
-    private static HashSet<(long, long, Fix2)> Set(SlotSet<CollisionInfo> records) =>
+    private static HashSet<(long, long, Fix2)> Set(IEnumerable<CollisionInfo> records) =>
         records.Select(r => (r.Unit.Entity!.Id, r.CollisionUnit.Entity!.Id, r.CollisionNormal)).ToHashSet();
 
     // The boxes face each other across a gap of at most slack on one axis and overlap strictly on the other.
