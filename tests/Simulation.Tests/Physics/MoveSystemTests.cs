@@ -147,6 +147,20 @@ public sealed class MoveSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_child_whose_own_children_are_no_units_is_a_leaf_whose_check_limits_the_parent()
+    {
+        var root = Kinematic(1, 12, 10.5, 2, 1, 30, 0);
+        var child = Kinematic(2, 12, 12, 1, 1, 0, 0, parent: root);
+        child.AddChild<Vu.Tests.Entities.Node>();
+        var wall = Wall(3, 13, 11.5, 14, 12.5);
+        _world.LogicUpdate();
+        // Walked as a parent, the child would have let the root move its whole way and then stopped alone.
+        Assert.Equal(P.F(12.5).RawValue, X(root));
+        Assert.Equal(P.F(12.5).RawValue, X(child));
+        Assert.Equal(Both(child, wall, P.V(-1, 0)), Touches);
+    }
+
+    [Fact]
     public void A_child_moves_by_its_parents_displacement_plus_its_own_share_on_each_axis()
     {
         var root = Kinematic(1, 12, 10.5, 2, 1, 30, 0);
