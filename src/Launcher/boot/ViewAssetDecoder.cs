@@ -158,7 +158,10 @@ public static partial class ViewAssetDecoder
     private static float Number(JsonElement e, string where)
     {
         Expect(e, JsonValueKind.Number, where);
-        return e.GetSingle();
+        // A number past the single-precision range reads as infinity, which no layout or clip can use.
+        if (!e.TryGetSingle(out var value) || !float.IsFinite(value))
+            throw new ViewFormatException($"{where} must be a finite number, not {e.GetRawText()}");
+        return value;
     }
 
     private static Vector2 Vec2(JsonElement e, string where)
