@@ -16,11 +16,14 @@ namespace Vu.Qel.Main;
 /// </summary>
 public static partial class ViewAssetDecoder
 {
+    // A view's address is its file name without this; errors name the file.
+    private const string FileExtension = ".view.json";
+
     /// <summary>
     /// Registers this decoder for the asset packages' "view" kind (again is harmless): a view load's object is the
     /// decoded template, destroyed when the unused assets are unloaded.
     /// </summary>
-    public static void Register() => AssetPackageManager.RegisterDecoder(AssetKinds.View, Decode, static asset =>
+    public static void Register() => AssetPackageManager.RegisterDecoder(AssetKinds.View, static (address, bytes) => Decode(address + FileExtension, bytes), static asset =>
     {
         if (asset is SceneObject { IsTemplate: true } template) EngineObject.Destroy(template);
     });

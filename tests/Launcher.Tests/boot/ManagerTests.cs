@@ -37,6 +37,7 @@ public sealed class ManagerTests
     {
         { "a missing address", m => m.OpenUI<MissingComponent>(), "UI_Missing" },
         { "a broken file", m => m.OpenUI<BrokenComponent>(), "unknown component \"Nonsense\"" },
+        { "a broken file, named", m => m.OpenUI<BrokenComponent>(), "View file \"UI_Broken.view.json\": " },
         { "a type name under 9 characters", m => m.OpenUI<Short>(), "shorter than the suffix" },
     };
 
