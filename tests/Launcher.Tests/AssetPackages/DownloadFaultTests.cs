@@ -201,6 +201,30 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
+    public void Bytes_changed_on_disk_at_the_right_size_are_never_served_from_the_cache_or_the_built_in_folder()
+    {
+        using var kit = new PackageKit();
+        var (package, _, pathOfA) = Started(kit);
+        var downloader = package.CreateResourceDownloader(10, 0);
+        downloader.BeginDownload();
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(downloader).Status);
+        var cachedA = Path.Combine(kit.CacheOf("DefaultPackage"), package.GetAssetEntry("A")!.File);
+        File.WriteAllText(cachedA, new string('z', 3000));
+
+        Assert.Equal(Big, kit.WaitHandle(package.LoadAssetAsync<TextAsset>("A")).AssetObject!.Text);
+        Assert.Equal(2, kit.Server.SeenFor(pathOfA).Count);
+        Assert.Equal(Big, File.ReadAllText(cachedA));
+
+        kit.BuildBuiltin("BuiltInPackage", "1", ("AOTDll_List.txt", "Engine"));
+        var shipped = Directory.GetFiles(kit.BuiltinFolder("BuiltInPackage"), "*.txt").Single();
+        File.WriteAllText(shipped, "Engino");
+        var (builtin, _) = kit.Open("BuiltInPackage", new OfflineModeOptions());
+        var load = kit.WaitHandle(builtin.LoadAssetAsync<TextAsset>("AOTDll_List"));
+        Assert.Equal(EOperationStatus.Failed, load.Status);
+        Assert.EndsWith($"the built-in file {Path.GetFileName(shipped)} is missing or does not match the manifest", load.LastError);
+    }
+
+    [Fact]
     public void Stale_temporary_files_go_at_opening_and_a_truncated_cache_file_is_fetched_again()
     {
         using var kit = new PackageKit();
