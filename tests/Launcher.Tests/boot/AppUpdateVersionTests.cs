@@ -112,6 +112,17 @@ public sealed class AppUpdateVersionTests
     }
 
     [Theory]
+    [InlineData("1.3.0", "x")] // latest, minimum
+    [InlineData("1.2.0", "1.1.x")]
+    [InlineData("1.2.0", "1..1")]
+    [InlineData("x", "1.1.0")]
+    public void A_latest_or_minimum_that_does_not_parse_faults_whatever_the_application_is(string latest, string min)
+    {
+        var config = new VersionConfig { Version = latest, ResVersion = "1.3.4", MinSupportedVersion = min, MinSupportedResVersion = "1.1.2" };
+        Assert.Throws<FormatException>(() => Classify("1.3.0", "1.3.0", config));
+    }
+
+    [Theory]
     [InlineData("https://example.com/get", true)]
     [InlineData("http://127.0.0.1:8/a?b=c", true)]
     [InlineData("HTTPS://EXAMPLE.COM/", true)]
