@@ -9,15 +9,22 @@ public sealed class UpdateFlowTests
 {
     private static AppUpdate NewUpdate(bool networkTip = true) => new(new Option { DownloadNetworkTip = networkTip });
 
+    /// <summary>An install at the application version, booted, with the server offering resources 1.2.1.</summary>
+    private static UpdateKit Installed(int codeBytes, int defaultBytes)
+    {
+        var kit = new UpdateKit();
+        kit.InstallBuiltin();
+        kit.BuildResources(UpdateKit.App);
+        kit.BuildResources("1.2.1", codeBytes, defaultBytes);
+        kit.Publish(latest: UpdateKit.App, res: "1.2.1", min: "1.0.0", minRes: "1.0.0");
+        kit.Boot();
+        return kit;
+    }
+
     [Fact]
     public void A_resource_update_reports_its_steps_stores_the_version_and_runs_once_until_reset()
     {
-        using var kit = new UpdateKit();
-        kit.InstallBuiltin();
-        kit.BuildResources(UpdateKit.App);
-        kit.BuildResources("1.2.1", codeBytes: 30_000, defaultBytes: 70_000);
-        kit.Publish(latest: UpdateKit.App, res: "1.2.1", min: "1.0.0", minRes: "1.0.0");
-        kit.Boot();
+        using var kit = Installed(codeBytes: 30_000, defaultBytes: 70_000);
         var update = NewUpdate();
 
         kit.Run(() => kit.Start(update));
@@ -71,12 +78,7 @@ public sealed class UpdateFlowTests
     [Fact]
     public void A_download_to_a_new_target_clears_the_cache_files_the_new_manifests_no_longer_use()
     {
-        using var kit = new UpdateKit();
-        kit.InstallBuiltin();
-        kit.BuildResources(UpdateKit.App);
-        kit.BuildResources("1.2.1", codeBytes: 3000, defaultBytes: 9000);
-        kit.Publish(latest: UpdateKit.App, res: "1.2.1", min: "1.0.0", minRes: "1.0.0");
-        kit.Boot();
+        using var kit = Installed(codeBytes: 3000, defaultBytes: 9000);
         var update = NewUpdate();
         kit.Run(() => kit.Start(update));
         var cache = Path.Combine(Application.PersistentDataPath, "Sandbox", "CacheFiles", UpdateKit.DefaultPackage);
