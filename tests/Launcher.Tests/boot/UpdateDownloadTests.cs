@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Analytics;
 using Engine.AssetPackages;
 using Velmora.LocalServers;
 using Vu.Tools.PackageBuilder;
@@ -176,6 +177,19 @@ public sealed class UpdateDownloadTests
         Assert.Equal(UpdateKit.App, MainGlobalVar.Instance.ResVersion);
         if (download) Assert.Equal((EPhase.Download, 1f, "", 0L), (kit.Reports[^1].Phase, kit.Reports[^1].Progress, kit.Reports[^1].Message, kit.Reports[^1].TotalSize));
         Assert.NotEmpty(flow);
+    }
+
+    [Fact]
+    public void The_version_request_event_names_the_application_version_not_the_resources()
+    {
+        using var kit = Kit();
+        Preferences.SetString(PPKeyResVersion, "1.2.7");
+
+        kit.Run(() => kit.Start(new AppUpdate(new Option()), processDownload: false));
+
+        var check = Assert.Single(AnalyticsClient.SentEvents, e => e.Name == "#app_info_check_version");
+        Assert.Equal(KeyValuePair.Create("#app_version", (object?)UpdateKit.App), check.Properties.Single());
+        Assert.Equal("1.2.7", MainGlobalVar.Instance.ResVersion);
     }
 
     [Fact]
