@@ -115,6 +115,20 @@ public sealed class UpdateDialogTests
         Assert.Equal(!opened, kit.Errors.Any(e => e.Contains("Download page not opened", StringComparison.Ordinal) && e.Contains(url ?? "null", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_download_url_the_opener_refuses_is_named_in_an_error_and_the_button_still_quits()
+    {
+        using var kit = Kit("Android", "2.0.0", "1.5.0", downloadUrl: "https://localhost/velmora/get");
+        Engine.Native.UrlOpener.SetHandler(url => throw new ArgumentException("refused", nameof(url)));
+        kit.Start(new AppUpdate(new Option()));
+        kit.WaitDialog();
+
+        kit.Click("Update_ClickConfirmToQuit");
+
+        Assert.Equal((true, 0), (kit.Host.IsQuitRequested, kit.Host.ExitCode));
+        Assert.Contains(kit.Errors, e => e.StartsWith("Download page not opened, url: https://localhost/velmora/get", StringComparison.Ordinal));
+    }
+
     /// <summary>The native services with the store page and URL opening recorded (the desktop form's store page does nothing).</summary>
     private sealed class RecordingNativeTool : QelNativeTool
     {
