@@ -25,6 +25,8 @@ public sealed class UpdateDialogTests
     public void On_the_desktop_a_newer_build_asks_to_update_and_Quit_exits_with_0_while_the_flow_never_completes(string latest, string min)
     {
         using var kit = Kit("StandaloneLinux64", latest, min);
+        var native = new RecordingNativeTool();
+        QelNativeTool.SetInstanceForTests(native);
         var run = kit.Start(new AppUpdate(new Option()));
 
         var (content, title, buttons, canClose) = kit.WaitDialog();
@@ -35,6 +37,7 @@ public sealed class UpdateDialogTests
 
         kit.Click("Quit");
         kit.Frames(30);
+        Assert.Equal(["restart"], native.Calls); // through the native services, which quit on the desktop
         Assert.Equal((true, 0), (kit.Host.IsQuitRequested, kit.Host.ExitCode));
         Assert.False(run.IsCompleted);
         Assert.DoesNotContain(kit.PackageRequests, r => r.Path.EndsWith(".manifest", StringComparison.Ordinal));
@@ -135,6 +138,12 @@ public sealed class UpdateDialogTests
         public List<string> Calls { get; } = [];
 
         public override void OpenURLExternal(string url) => Calls.Add("open " + url);
+
+        public override void Restart()
+        {
+            Calls.Add("restart");
+            base.Restart();
+        }
 
         public override void OpenMarketPage(bool quit = true)
         {
