@@ -76,6 +76,22 @@ public sealed class UpdateFlowTests
     }
 
     [Fact]
+    public void A_version_file_is_read_by_field_name_ignoring_other_fields_and_leaving_missing_ones_empty()
+    {
+        using var kit = Installed(codeBytes: 3000, defaultBytes: 9000);
+        kit.Servers.Script.VersionFile = new Velmora.LocalServers.VersionFileState
+        {
+            Mode = Velmora.LocalServers.VersionFileMode.Replaced,
+            Body = """{ "Notes": { "list": [1, "two", null] }, "Version": "1.2.0", "ResVersion": "1.2.1", "MinSupportedVersion": "1.0.0", "Size": 12 }""",
+        };
+
+        kit.Run(() => kit.Start(NewUpdate(), processDownload: false));
+
+        Assert.Contains("LatestAppVersion: 1.2.0, LatestResVersion: 1.2.1, MinAppVersion: 1.0.0, MinResVersion: ", kit.InfoLines);
+        Assert.Equal(["request_version_info", "request_version_info_success"], kit.Analytics);
+    }
+
+    [Fact]
     public void A_download_to_a_new_target_clears_the_cache_files_the_new_manifests_no_longer_use()
     {
         using var kit = Installed(codeBytes: 3000, defaultBytes: 9000);
