@@ -317,6 +317,18 @@ public class FixQuaternionTests
     }
 
     [Fact]
+    public void The_type_declares_no_equality_operators_and_no_equality_or_hash_of_its_own()
+    {
+        Type type = typeof(FixQuaternion);
+        Assert.Null(type.GetMethod("op_Equality"));
+        Assert.Null(type.GetMethod("op_Inequality"));
+        Assert.Equal(typeof(ValueType), type.GetMethod(nameof(Equals), [typeof(object)])!.DeclaringType);
+        Assert.Equal(typeof(ValueType), type.GetMethod(nameof(GetHashCode), Type.EmptyTypes)!.DeclaringType);
+        Assert.Equal(type, type.GetMethod(nameof(ToString), Type.EmptyTypes)!.DeclaringType);
+        Assert.DoesNotContain(typeof(IEquatable<FixQuaternion>), type.GetInterfaces());
+    }
+
+    [Fact]
     public void Rotating_a_vector_equals_the_transposed_product_with_its_matrix_only_up_to_rounding()
     {
         // The vector rotation uses x·(2x), the matrix 2·(x·x): for a unit q the two agree to a few raw steps.
@@ -327,5 +339,40 @@ public class FixQuaternionTests
         Fix3 direct = q * v;
         for (int i = 0; i < 3; i++)
             Assert.InRange(direct[i].RawValue - viaMatrix[i].RawValue, -64, 64);
+    }
+}
+
+/// <summary>The writable degree factors of FixMath are process-wide; the rotations must not read them.</summary>
+[Collection(StaticStateCollection.Name)]
+public class FixQuaternionDegreeFactorTests
+{
+    private static object[] DegreeResults()
+    {
+        FixQuaternion a = FixQuaternion.Euler(new FP(10), new FP(-20), new FP(30));
+        FixQuaternion b = FixQuaternion.AngleAxis(new FP(75), new Fix3(1, -2, 3));
+        return new object[]
+        {
+            a, b, a.eulerAngles, b.eulerAngles, FixQuaternion.Angle(a, b),
+            FixQuaternion.RotateTowards(a, b, new FP(7)), FixQuaternion.RotateTowards(a, b, new FP(-7)),
+            FixMatrix.CreateFromQuaternion(b).eulerAngles, FixMatrix.CreateRotationY(FP.One).eulerAngles,
+        };
+    }
+
+    [Fact]
+    public void Degree_conversions_use_the_number_types_factors_whatever_the_writable_ones_hold()
+    {
+        // Each of these values is pinned against its model under the default factors elsewhere; here the
+        // writable copies change and nothing may follow them (only Fix3.Angle and SignedAngle read them).
+        object[] expected = DegreeResults();
+        try
+        {
+            FixMath.Rad2Deg = FP.One;
+            FixMath.Deg2Rad = new FP(3);
+            Assert.Equal(expected, DegreeResults());
+        }
+        finally
+        {
+            FixMath.ResetConstants();
+        }
     }
 }
