@@ -221,6 +221,17 @@ public class FixMatrixTests
     }
 
     [Fact]
+    public void The_difference_wraps_where_the_subtrahend_holds_the_raw_minimum()
+    {
+        long[] a = RandomRaws(1241, 9, 8), b = RandomRaws(1242, 9, 8);
+        (b[0], b[4], b[8]) = (long.MinValue, long.MinValue + 1, long.MinValue);
+        a[4] = -One;
+        // The product with -One is the wrapping negation; the number's unary minus would saturate instead.
+        AssertRaw(Zip(a, b, Sub), M3(a) - M3(b));
+        Assert.NotEqual(Zip(a, b, Sub), Zip(a, Map(b, Neg), Add));
+    }
+
+    [Fact]
     public void Equality_hash_and_constants()
     {
         long[] e = { One + 5, -1, long.MinValue, 0, 0, 0, 0, 0, 3 };
