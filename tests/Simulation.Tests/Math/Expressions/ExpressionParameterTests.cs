@@ -123,6 +123,10 @@ public class ExpressionParameterTests
         { "1, 2, max(x, 3)", [], [], "1, 2, max( x[0], 3 )" },
         { "e + 1000000 + 0.25", [], [], "( e + 1000000 + 0.25 )" },
         { "10000000", [], [], "1E+07" },
+        // A sum or difference of one piece is that piece; a quotient is always a product.
+        { "a +", [], [], "a[0]" },
+        { "a -", [], [], "a[0]" },
+        { "a /", [], [], "( a[0] )" },
     };
 
     [Theory]

@@ -164,6 +164,14 @@ public class ExpressionValueTests
     }
 
     [Fact]
+    public void A_lists_value_evaluates_only_its_first_element()
+    {
+        var list = Expression.Parse("2, acos(5), 1 + step(1, 2, 3)");
+        Assert.Equal(I(2), list.Value.RawValue);
+        Assert.Equal("x", Assert.Throws<ArgumentOutOfRangeException>(() => list.MultiValue).ParamName);
+    }
+
+    [Fact]
     public void PI_reads_the_writable_constant_at_every_evaluation()
     {
         var expression = Expression.Parse("PI * 2");
