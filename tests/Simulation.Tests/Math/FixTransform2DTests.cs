@@ -135,9 +135,10 @@ public class FixTransform2DTests
         new("root turns: right and the stored matrix stay stale", s =>
             {
                 s.Root.Rotation = FP.PiOver2;
-                s.Read = s.Root.ToWorldPosition(Fix2.right);
+                s.Root.ToWorldPosition(Fix2.right, out s.Read);
             },
-            s => s.Read == Fix2.right && s.Root.Right == Fix2.RotateRadian(Fix2.right, FP.Zero)),
+            s => s.Read == Fix2.right && s.Root.ToWorldPosition(Fix2.right) == Fix2.right
+                && s.Root.Right == Fix2.RotateRadian(Fix2.right, FP.Zero)),
         new("a world read rebuilds the root", s => s.Read = s.Root.Right,
             s => s.Root.WorldRotation == FP.PiOver2 && s.Root.Right == Fix2.RotateRadian(Fix2.right, FP.PiOver2)),
         new("clear the root's mark; the root moves", s =>
@@ -184,7 +185,7 @@ public class FixTransform2DTests
             s => !s.Child.DirtyForChildren && s.Child.WorldRotation == FP.Zero && s.Child.DirtyForChildren),
         new("reset on a child with default values", s =>
             {
-                s.Child.DirtyForChildren = false;
+                s.Child.DirtyForChildren = true;
                 s.Child.Height = 2f;
                 s.Child.Reset();
             },
