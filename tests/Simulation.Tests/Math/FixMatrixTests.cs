@@ -179,6 +179,25 @@ public class FixMatrixTests
             look.eulerAngles);
     }
 
+    public static TheoryData<long[]> EulerMatrices() => new()
+    {
+        Raw(FixMatrix.CreateRotationX(R(One / 3))),
+        new[] { 3 * One, -One / 3, 7, 5 * One, One, -2, -One / 7, 2 * One, 11 },
+        // The negation of the raw minimum saturates, so the second angle's argument is not the raw minimum again.
+        new[] { One, 0, 0, 0, One, 0, long.MinValue, One / 2, One / 4 },
+        new[] { long.MinValue, 5, 0, long.MaxValue, 1, 0, long.MinValue + 1, -One, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerMatrices))]
+    public void Euler_angles_are_the_negated_arc_tangents_in_degrees(long[] e)
+    {
+        long Deg(FP radians) => Wrap(-(System.Numerics.BigInteger)FPOracle.Mul(radians.RawValue, FP.Rad2Deg.RawValue));
+        long root = Sqrt(Add(FPOracle.Mul(e[7], e[7]), FPOracle.Mul(e[8], e[8])));
+        AssertRaw(Deg(FP.Atan2(R(e[7]), R(e[8]))), Deg(FP.Atan2(R(Neg(e[6])), R(root))), Deg(FP.Atan2(R(e[3]), R(e[0]))),
+            M3(e).eulerAngles);
+    }
+
     [Fact]
     public void Worked_values()
     {
