@@ -114,16 +114,8 @@ public class FixQuaternionTests
         AssertRaw(euler, FixQuaternion.Euler(R(dx), R(dy), R(dz)));
         AssertRaw(euler, FixQuaternion.Euler(V3(dx, dy, dz)));
 
-        long x = q[0], y = q[1], z = q[2], w = q[3];
-        long a = Add(Wrap(-2 * (System.Numerics.BigInteger)Add(Mul(y, y), Mul(z, z))), One);
-        long b = Twice(Sub(Mul(x, y), Mul(w, z)));
-        long m = Wrap(-2 * (System.Numerics.BigInteger)Add(Mul(x, z), Mul(w, y)));
-        long e = Twice(Sub(Mul(y, z), Mul(w, x)));
-        long g = Add(Wrap(-2 * (System.Numerics.BigInteger)Add(Mul(x, x), Mul(y, y))), One);
-        m = System.Math.Clamp(m, -One, One);
-        long Deg(long radians) => Neg(Mul(radians, FP.Rad2Deg.RawValue));
-        AssertRaw(Deg(FP.Atan2(R(e), R(g)).RawValue), Deg(FP.Asin(R(m)).RawValue), Deg(FP.Atan2(R(b), R(a)).RawValue),
-            ypr.eulerAngles);
+        long[] angles = EulerAngles(q);
+        AssertRaw(angles[0], angles[1], angles[2], ypr.eulerAngles);
 
         // Axis and angle in degrees: the axis scaled by the degree factor, then normalised.
         long[] axis = { One / 3, -2 * One, pitch / 5 + 1 };
@@ -133,6 +125,24 @@ public class FixQuaternionTests
         long sh = Sin(h);
         AssertRaw(new[] { Mul(unit[0], sh), Mul(unit[1], sh), Mul(unit[2], sh), Cos(h) },
             FixQuaternion.AngleAxis(R(dx), V3(axis[0], axis[1], axis[2])));
+    }
+
+    public static TheoryData<long[]> EulerQuaternions()
+    {
+        TheoryData<long[]> data = Quaternions();
+        // Not of unit length: the arc sine's argument 2 and -2 is clamped to One and -One first.
+        data.Add(new[] { One, 0, -One, 0 });
+        data.Add(new[] { One, 0, One, 0 });
+        data.Add(new[] { 0, 3 * One / 2, 0, One });
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EulerQuaternions))]
+    public void Euler_angles_of_any_quaternion_follow_the_model(long[] q)
+    {
+        long[] angles = EulerAngles(q);
+        AssertRaw(angles[0], angles[1], angles[2], Q(q).eulerAngles);
     }
 
     /// <summary>Matrices for each branch of the conversion, with the ties that decide between them.</summary>
@@ -215,6 +225,8 @@ public class FixQuaternionTests
             { u[6], u[7], One / 3 },
             { u[6], Scale(u[7], -One), 3 * One / 4 },
             { new[] { 0, 0, 0, One }, Raw(FixQuaternion.Euler(R(0), R(170 * One), R(0))), One / 2 },
+            // Not of unit length: the dot clamps to One, so the angle is 0 and a zero step reaches the target.
+            { new[] { 0, 0, 0, 2 * One }, new[] { 0, 0, 0, 2 * One }, One / 2 },
         };
         return data;
     }
