@@ -232,6 +232,10 @@ public class FixTransform2DTests
             Assert.False(middle.DirtyForChildren);
         }
 
+        // A root is refused as its own parent as well.
+        Assert.Throws<ArgumentException>(() => root.Parent = root);
+        Assert.Null(root.Parent);
+
         // A legal re-parenting afterwards works: the middle node under a moved root of its own.
         var other = new FixTransform2D { Position = new Fix2(FP.Zero, new FP(4)) };
         middle.Parent = other;
