@@ -88,6 +88,16 @@ public class ExpressionParameterTests
     }
 
     [Fact]
+    public void Negation_saturates_the_raw_minimum_as_the_number_does()
+    {
+        var expression = Expression.Parse("-a");
+        expression.SetParam("a", FP.FromRaw(long.MinValue));
+        Assert.Equal(FP.MaxValue.RawValue, expression.Value.RawValue);
+        expression.SetParam("a", FP.FromRaw(long.MinValue + 1));
+        Assert.Equal(long.MaxValue, expression.Value.RawValue);
+    }
+
+    [Fact]
     public void Division_by_zero_multiplies_by_minus_one()
     {
         var expression = Expression.Parse("a / 0");

@@ -160,6 +160,8 @@ public class ExpressionValueTests
         Assert.Equal(new[] { I(1), I(6), I(-2) }, list.MultiValue!.Select(v => v.RawValue));
         Assert.Null(Expression.Parse("1 + 2").MultiValue);
         Assert.Empty(Expression.Parse(",").MultiValue!);
+        // A single piece beside a comma is still a list.
+        Assert.Equal(new[] { I(5) }, Expression.Parse("5,").MultiValue!.Select(v => v.RawValue));
         Assert.Equal(0, Expression.Parse(",").Value.RawValue);
     }
 
