@@ -252,6 +252,25 @@ public class Fix3Tests
 public class Fix3StaticTests
 {
     [Fact]
+    public void Projection_gives_zero_only_below_the_epsilon_not_at_it()
+    {
+        long[] normal = { One / 3, -One / 7, 5 };
+        long s = DotModel(normal, normal), d = DotModel(new[] { One, One, One }, normal);
+        Fix3 n = V3(normal[0], normal[1], normal[2]);
+        try
+        {
+            FixMath.Epsilon = R(s);
+            AssertRaw(Div(Mul(normal[0], d), s), Div(Mul(normal[1], d), s), Div(Mul(normal[2], d), s), Fix3.Project(Fix3.one, n));
+            FixMath.Epsilon = R(s + 1);
+            Assert.Equal(Fix3.zero, Fix3.Project(Fix3.one, n));
+        }
+        finally
+        {
+            FixMath.ResetConstants();
+        }
+    }
+
+    [Fact]
     public void Nearly_zero_keeps_its_first_epsilon_while_projection_and_angle_read_the_live_constants()
     {
         _ = Fix3.zero; // the types take their copies of the epsilon now

@@ -53,6 +53,7 @@ public class FixMatrix4x4Tests
         // The difference wraps where b holds the raw minimum; adding the saturated negation does not.
         AssertRaw(MatrixOracle.Zip(a, b, Sub), ma - mb);
         AssertRaw(MatrixOracle.Map(b, Neg), -mb);
+        AssertRaw(MatrixOracle.Map(a, Neg), -ma);
         Assert.NotEqual(ma - mb, ma + (-mb));
 
         long[] t = MatrixOracle.TransposeInto(a, new long[16]);

@@ -179,6 +179,25 @@ public class FixMatrixTests
             look.eulerAngles);
     }
 
+    public static TheoryData<long[]> EulerMatrices() => new()
+    {
+        Raw(FixMatrix.CreateRotationX(R(One / 3))),
+        new[] { 3 * One, -One / 3, 7, 5 * One, One, -2, -One / 7, 2 * One, 11 },
+        // The negation of the raw minimum saturates, so the second angle's argument is not the raw minimum again.
+        new[] { One, 0, 0, 0, One, 0, long.MinValue, One / 2, One / 4 },
+        new[] { long.MinValue, 5, 0, long.MaxValue, 1, 0, long.MinValue + 1, -One, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerMatrices))]
+    public void Euler_angles_are_the_negated_arc_tangents_in_degrees(long[] e)
+    {
+        long Deg(FP radians) => Wrap(-(System.Numerics.BigInteger)FPOracle.Mul(radians.RawValue, FP.Rad2Deg.RawValue));
+        long root = Sqrt(Add(FPOracle.Mul(e[7], e[7]), FPOracle.Mul(e[8], e[8])));
+        AssertRaw(Deg(FP.Atan2(R(e[7]), R(e[8]))), Deg(FP.Atan2(R(Neg(e[6])), R(root))), Deg(FP.Atan2(R(e[3]), R(e[0]))),
+            M3(e).eulerAngles);
+    }
+
     [Fact]
     public void Worked_values()
     {
@@ -218,6 +237,17 @@ public class FixMatrixTests
         // One / 3 rounds to raw 1431655765; three of those fall one step short of One.
         AssertRaw(new long[] { 4294967295, 0, 0, 0, 4294967295, 0, 0, 0, 1431655765 }, Invert(m));
         AssertRaw(new long[] { One, 0, 0, 0, One, 0, 0, 0, 1431655765 }, FixMatrix.Inverse(m));
+    }
+
+    [Fact]
+    public void The_difference_wraps_where_the_subtrahend_holds_the_raw_minimum()
+    {
+        long[] a = RandomRaws(1241, 9, 8), b = RandomRaws(1242, 9, 8);
+        (b[0], b[4], b[8]) = (long.MinValue, long.MinValue + 1, long.MinValue);
+        a[4] = -One;
+        // The product with -One is the wrapping negation; the number's unary minus would saturate instead.
+        AssertRaw(Zip(a, b, Sub), M3(a) - M3(b));
+        Assert.NotEqual(Zip(a, b, Sub), Zip(a, Map(b, Neg), Add));
     }
 
     [Fact]

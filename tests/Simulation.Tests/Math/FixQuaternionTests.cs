@@ -114,16 +114,8 @@ public class FixQuaternionTests
         AssertRaw(euler, FixQuaternion.Euler(R(dx), R(dy), R(dz)));
         AssertRaw(euler, FixQuaternion.Euler(V3(dx, dy, dz)));
 
-        long x = q[0], y = q[1], z = q[2], w = q[3];
-        long a = Add(Wrap(-2 * (System.Numerics.BigInteger)Add(Mul(y, y), Mul(z, z))), One);
-        long b = Twice(Sub(Mul(x, y), Mul(w, z)));
-        long m = Wrap(-2 * (System.Numerics.BigInteger)Add(Mul(x, z), Mul(w, y)));
-        long e = Twice(Sub(Mul(y, z), Mul(w, x)));
-        long g = Add(Wrap(-2 * (System.Numerics.BigInteger)Add(Mul(x, x), Mul(y, y))), One);
-        m = System.Math.Clamp(m, -One, One);
-        long Deg(long radians) => Neg(Mul(radians, FP.Rad2Deg.RawValue));
-        AssertRaw(Deg(FP.Atan2(R(e), R(g)).RawValue), Deg(FP.Asin(R(m)).RawValue), Deg(FP.Atan2(R(b), R(a)).RawValue),
-            ypr.eulerAngles);
+        long[] angles = EulerAngles(q);
+        AssertRaw(angles[0], angles[1], angles[2], ypr.eulerAngles);
 
         // Axis and angle in degrees: the axis scaled by the degree factor, then normalised.
         long[] axis = { One / 3, -2 * One, pitch / 5 + 1 };
@@ -133,6 +125,24 @@ public class FixQuaternionTests
         long sh = Sin(h);
         AssertRaw(new[] { Mul(unit[0], sh), Mul(unit[1], sh), Mul(unit[2], sh), Cos(h) },
             FixQuaternion.AngleAxis(R(dx), V3(axis[0], axis[1], axis[2])));
+    }
+
+    public static TheoryData<long[]> EulerQuaternions()
+    {
+        TheoryData<long[]> data = Quaternions();
+        // Not of unit length: the arc sine's argument 2 and -2 is clamped to One and -One first.
+        data.Add(new[] { One, 0, -One, 0 });
+        data.Add(new[] { One, 0, One, 0 });
+        data.Add(new[] { 0, 3 * One / 2, 0, One });
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EulerQuaternions))]
+    public void Euler_angles_of_any_quaternion_follow_the_model(long[] q)
+    {
+        long[] angles = EulerAngles(q);
+        AssertRaw(angles[0], angles[1], angles[2], Q(q).eulerAngles);
     }
 
     /// <summary>Matrices for each branch of the conversion, with the ties that decide between them.</summary>
@@ -215,6 +225,8 @@ public class FixQuaternionTests
             { u[6], u[7], One / 3 },
             { u[6], Scale(u[7], -One), 3 * One / 4 },
             { new[] { 0, 0, 0, One }, Raw(FixQuaternion.Euler(R(0), R(170 * One), R(0))), One / 2 },
+            // Not of unit length: the dot clamps to One, so the angle is 0 and a zero step reaches the target.
+            { new[] { 0, 0, 0, 2 * One }, new[] { 0, 0, 0, 2 * One }, One / 2 },
         };
         return data;
     }
@@ -317,6 +329,18 @@ public class FixQuaternionTests
     }
 
     [Fact]
+    public void The_type_declares_no_equality_operators_and_no_equality_or_hash_of_its_own()
+    {
+        Type type = typeof(FixQuaternion);
+        Assert.Null(type.GetMethod("op_Equality"));
+        Assert.Null(type.GetMethod("op_Inequality"));
+        Assert.Equal(typeof(ValueType), type.GetMethod(nameof(Equals), [typeof(object)])!.DeclaringType);
+        Assert.Equal(typeof(ValueType), type.GetMethod(nameof(GetHashCode), Type.EmptyTypes)!.DeclaringType);
+        Assert.Equal(type, type.GetMethod(nameof(ToString), Type.EmptyTypes)!.DeclaringType);
+        Assert.DoesNotContain(typeof(IEquatable<FixQuaternion>), type.GetInterfaces());
+    }
+
+    [Fact]
     public void Rotating_a_vector_equals_the_transposed_product_with_its_matrix_only_up_to_rounding()
     {
         // The vector rotation uses x·(2x), the matrix 2·(x·x): for a unit q the two agree to a few raw steps.
@@ -327,5 +351,40 @@ public class FixQuaternionTests
         Fix3 direct = q * v;
         for (int i = 0; i < 3; i++)
             Assert.InRange(direct[i].RawValue - viaMatrix[i].RawValue, -64, 64);
+    }
+}
+
+/// <summary>The writable degree factors of FixMath are process-wide; the rotations must not read them.</summary>
+[Collection(StaticStateCollection.Name)]
+public class FixQuaternionDegreeFactorTests
+{
+    private static object[] DegreeResults()
+    {
+        FixQuaternion a = FixQuaternion.Euler(new FP(10), new FP(-20), new FP(30));
+        FixQuaternion b = FixQuaternion.AngleAxis(new FP(75), new Fix3(1, -2, 3));
+        return new object[]
+        {
+            a, b, a.eulerAngles, b.eulerAngles, FixQuaternion.Angle(a, b),
+            FixQuaternion.RotateTowards(a, b, new FP(7)), FixQuaternion.RotateTowards(a, b, new FP(-7)),
+            FixMatrix.CreateFromQuaternion(b).eulerAngles, FixMatrix.CreateRotationY(FP.One).eulerAngles,
+        };
+    }
+
+    [Fact]
+    public void Degree_conversions_use_the_number_types_factors_whatever_the_writable_ones_hold()
+    {
+        // Each of these values is pinned against its model under the default factors elsewhere; here the
+        // writable copies change and nothing may follow them (only Fix3.Angle and SignedAngle read them).
+        object[] expected = DegreeResults();
+        try
+        {
+            FixMath.Rad2Deg = FP.One;
+            FixMath.Deg2Rad = new FP(3);
+            Assert.Equal(expected, DegreeResults());
+        }
+        finally
+        {
+            FixMath.ResetConstants();
+        }
     }
 }

@@ -135,9 +135,10 @@ public class FixTransform2DTests
         new("root turns: right and the stored matrix stay stale", s =>
             {
                 s.Root.Rotation = FP.PiOver2;
-                s.Read = s.Root.ToWorldPosition(Fix2.right);
+                s.Root.ToWorldPosition(Fix2.right, out s.Read);
             },
-            s => s.Read == Fix2.right && s.Root.Right == Fix2.RotateRadian(Fix2.right, FP.Zero)),
+            s => s.Read == Fix2.right && s.Root.ToWorldPosition(Fix2.right) == Fix2.right
+                && s.Root.Right == Fix2.RotateRadian(Fix2.right, FP.Zero)),
         new("a world read rebuilds the root", s => s.Read = s.Root.Right,
             s => s.Root.WorldRotation == FP.PiOver2 && s.Root.Right == Fix2.RotateRadian(Fix2.right, FP.PiOver2)),
         new("clear the root's mark; the root moves", s =>
@@ -184,7 +185,7 @@ public class FixTransform2DTests
             s => !s.Child.DirtyForChildren && s.Child.WorldRotation == FP.Zero && s.Child.DirtyForChildren),
         new("reset on a child with default values", s =>
             {
-                s.Child.DirtyForChildren = false;
+                s.Child.DirtyForChildren = true;
                 s.Child.Height = 2f;
                 s.Child.Reset();
             },
@@ -231,11 +232,62 @@ public class FixTransform2DTests
             Assert.False(middle.DirtyForChildren);
         }
 
+        // A root is refused as its own parent as well.
+        Assert.Throws<ArgumentException>(() => root.Parent = root);
+        Assert.Null(root.Parent);
+
         // A legal re-parenting afterwards works: the middle node under a moved root of its own.
         var other = new FixTransform2D { Position = new Fix2(FP.Zero, new FP(4)) };
         middle.Parent = other;
         Assert.Equal(new Fix2(new FP(3), new FP(4)), middle.WorldPosition);
         middle.Parent = null;
         Assert.Equal(new Fix2(new FP(3), FP.Zero), middle.WorldPosition);
+    }
+}
+
+/// <summary>The writable named vectors of Fix2 are read at the moment a transform uses them.</summary>
+[Collection(StaticStateCollection.Name)]
+public class FixTransform2DNamedVectorTests
+{
+    [Fact]
+    public void Construction_reset_world_position_and_right_read_the_current_named_vectors()
+    {
+        long zx = 3 * One, zy = -One / 2, ox = 2 * One, oy = One / 4, r = One / 3;
+        try
+        {
+            Fix2.zero = V(zx, zy);
+            Fix2.one = V(ox, oy);
+            Fix2.right = V(0, One);
+
+            var root = new FixTransform2D();
+            Assert.Equal((V(zx, zy), V(ox, oy)), (root.Position, root.Scale));
+            root.Rotation = R(r);
+            // A root's world position is its local position, not the matrix applied to the current zero.
+            Assert.Equal(V(zx, zy), root.WorldPosition);
+            Assert.Equal(V(ox, oy), root.WorldScale);
+            long s = FP.Sin(R(r)).RawValue, c = FP.Cos(R(r)).RawValue;
+            // Right turns the current right vector (0, 1): (x·c − y·s, x·s + y·c).
+            Assert.Equal(V(Neg(s), c), root.Right);
+
+            // A child's world position is its world matrix applied to the current zero.
+            var child = new FixTransform2D { Parent = root, Position = V(One, 2 * One), Scale = V(One, One) };
+            long[] w = Raw(child.LocalToWorldMatrix);
+            long ns = FP.Sin(R(Neg(r))).RawValue, nc = FP.Cos(R(Neg(r))).RawValue;
+            long[] rootLocal = MatrixOracle.Mul(new[] { One, 0, zx, 0, One, zy, 0, 0, One },
+                MatrixOracle.Mul(new[] { nc, ns, 0, Neg(ns), nc, 0, 0, 0, One }, new[] { ox, 0, 0, 0, oy, 0, 0, 0, One }));
+            Assert.Equal(MatrixOracle.Mul(rootLocal, new[] { One, 0, One, 0, One, 2 * One, 0, 0, One }), w);
+            Assert.Equal(V(Add(Add(Mul(w[0], zx), Mul(w[1], zy)), w[2]), Add(Add(Mul(w[3], zx), Mul(w[4], zy)), w[5])),
+                child.WorldPosition);
+
+            Fix2.zero = V(-7 * One, 5);
+            Fix2.one = V(One / 2, 3 * One);
+            child.Reset();
+            Assert.Equal((V(-7 * One, 5), V(One / 2, 3 * One)), (child.Position, child.Scale));
+            Assert.Equal(V(-7 * One, 5), child.WorldPosition);
+        }
+        finally
+        {
+            Fix2.ResetNamedVectors();
+        }
     }
 }

@@ -81,6 +81,20 @@ internal static class QuaternionOracle
         };
     }
 
+    /// <summary>The Euler angles in degrees: the arc sine's argument clamped, every angle negated by the product with -One.</summary>
+    public static long[] EulerAngles(long[] q)
+    {
+        long x = q[0], y = q[1], z = q[2], w = q[3];
+        long MinusTwice(long v) => Wrap(-2 * (System.Numerics.BigInteger)v);
+        long a = Add(MinusTwice(Add(Mul(y, y), Mul(z, z))), One);
+        long b = Twice(Sub(Mul(x, y), Mul(w, z)));
+        long m = System.Math.Clamp(MinusTwice(Add(Mul(x, z), Mul(w, y))), -One, One);
+        long e = Twice(Sub(Mul(y, z), Mul(w, x)));
+        long g = Add(MinusTwice(Add(Mul(x, x), Mul(y, y))), One);
+        long Deg(FP radians) => Wrap(-(System.Numerics.BigInteger)Mul(radians.RawValue, FP.Rad2Deg.RawValue));
+        return new[] { Deg(FP.Atan2(R(e), R(g))), Deg(FP.Asin(R(m))), Deg(FP.Atan2(R(b), R(a))) };
+    }
+
     public static long Acos(long d) => FP.Acos(R(System.Math.Clamp(d, -One, One))).RawValue;
 
     /// <summary>The spherical blend with the hemisphere already chosen and the zero-sine fall-back.</summary>

@@ -59,7 +59,16 @@ public class ExpressionBuiltInTests
         { "rnd(,)", twin => twin.NextFP().RawValue },
         { "rnd(1, 2, 3)", twin => twin.NextFP().RawValue },
         { "rnd(7) + rnd(1, 9)", twin => Sum(FPOracle.Mul(twin.NextFP().RawValue, I(7)), twin.Next(FP.One, 9).RawValue) },
+        // Three arguments: one plain draw, not scaled by the first.
+        { "rnd(5, 2, 3)", twin => twin.NextFP().RawValue },
+        // Operands and arguments are evaluated left to right, the base of a power before its exponent.
+        { "(1 + rnd(5)) ^ rnd(1, 3)", twin => Pow(Sum(I(1), FPOracle.Mul(twin.NextFP().RawValue, I(5))), twin.Next(FP.One, 3).RawValue) },
+        { "rnd(2) * rnd(1, 3)", twin => Prod(FPOracle.Mul(twin.NextFP().RawValue, I(2)), twin.Next(FP.One, 3).RawValue) },
+        { "atan2(rnd(1, 3), rnd(2))", twin => Atan2Of(twin.Next(FP.One, 3).RawValue, FPOracle.Mul(twin.NextFP().RawValue, I(2))) },
     };
+
+    // The model's arguments are evaluated left to right, as the formula's must be.
+    private static long Atan2Of(long y, long x) => FixMath.Atan2(FP.FromRaw(y), FP.FromRaw(x)).RawValue;
 
     [Theory]
     [MemberData(nameof(Draws))]

@@ -88,6 +88,16 @@ public class ExpressionParameterTests
     }
 
     [Fact]
+    public void Negation_saturates_the_raw_minimum_as_the_number_does()
+    {
+        var expression = Expression.Parse("-a");
+        expression.SetParam("a", FP.FromRaw(long.MinValue));
+        Assert.Equal(FP.MaxValue.RawValue, expression.Value.RawValue);
+        expression.SetParam("a", FP.FromRaw(long.MinValue + 1));
+        Assert.Equal(long.MaxValue, expression.Value.RawValue);
+    }
+
+    [Fact]
     public void Division_by_zero_multiplies_by_minus_one()
     {
         var expression = Expression.Parse("a / 0");
@@ -123,6 +133,10 @@ public class ExpressionParameterTests
         { "1, 2, max(x, 3)", [], [], "1, 2, max( x[0], 3 )" },
         { "e + 1000000 + 0.25", [], [], "( e + 1000000 + 0.25 )" },
         { "10000000", [], [], "1E+07" },
+        // A sum or difference of one piece is that piece; a quotient is always a product.
+        { "a +", [], [], "a[0]" },
+        { "a -", [], [], "a[0]" },
+        { "a /", [], [], "( a[0] )" },
     };
 
     [Theory]

@@ -160,7 +160,17 @@ public class ExpressionValueTests
         Assert.Equal(new[] { I(1), I(6), I(-2) }, list.MultiValue!.Select(v => v.RawValue));
         Assert.Null(Expression.Parse("1 + 2").MultiValue);
         Assert.Empty(Expression.Parse(",").MultiValue!);
+        // A single piece beside a comma is still a list.
+        Assert.Equal(new[] { I(5) }, Expression.Parse("5,").MultiValue!.Select(v => v.RawValue));
         Assert.Equal(0, Expression.Parse(",").Value.RawValue);
+    }
+
+    [Fact]
+    public void A_lists_value_evaluates_only_its_first_element()
+    {
+        var list = Expression.Parse("2, acos(5), 1 + step(1, 2, 3)");
+        Assert.Equal(I(2), list.Value.RawValue);
+        Assert.Equal("x", Assert.Throws<ArgumentOutOfRangeException>(() => list.MultiValue).ParamName);
     }
 
     [Fact]
