@@ -280,10 +280,10 @@ public sealed class LocalServerScriptTests : IClassFixture<ServersFixture>
         Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(200), $"file answered after {watch.Elapsed}");
 
         // The whole tree's limit: 1000 bytes at 4000 bytes a second go out in slices of 256 bytes, the last one
-        // 192 ms after the first.
+        // 192 ms after the first. The bound leaves room for timer rounding: unlimited, the answer takes about 1 ms.
         Script.BytesPerSecond = 4000;
         watch.Restart();
         Assert.Equal(Data, (await Get(Url(FilePath))).Body);
-        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(190), $"limited file answered after {watch.Elapsed}");
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(150), $"limited file answered after {watch.Elapsed}");
     }
 }
