@@ -67,6 +67,11 @@ public sealed partial class QuadTree
         long cx = stored.Center.x.RawValue, cy = stored.Center.y.RawValue;
         long ex = stored.Extents.x.RawValue, ey = stored.Extents.y.RawValue;
         if (!(WithinSafeRaw(cx) && WithinSafeRaw(cy) && WithinSafeRaw(ex) && WithinSafeRaw(ey))) _unsafe = true;
+        // A box whose sides lie beyond the bound can have a wrapped centre and half size that look small (a box
+        // across the whole number range has centre 0 and a negative half size): those say nothing about its reach.
+        if (!(WithinSafeRaw(box.min.x.RawValue) && WithinSafeRaw(box.min.y.RawValue) && WithinSafeRaw(box.max.x.RawValue)
+              && WithinSafeRaw(box.max.y.RawValue)))
+            _unsafe = true;
         if (ex > (Aabb.max.x - Aabb.min.x).RawValue >> LargeShift || ey > (Aabb.max.y - Aabb.min.y).RawValue >> LargeShift)
         {
             if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);

@@ -63,6 +63,28 @@ public sealed class UnusualUseTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_box_across_the_whole_number_range_is_found_by_the_box_query_as_by_the_walk()
+    {
+        // Size MaxValue at scale 2 gives half sizes of MaxValue − 1 raw on x: the box runs from MinValue + 2
+        // to MaxValue − 1 raw around x = 0. Its width wraps to −4 raw, so its centre and half size (0 and
+        // −2 raw) say nothing about where it reaches, though both look small.
+        var (world, _) = Crowded(7);
+        var physics = world.PhysicsWorld;
+        var middle = physics.RootAabb.Center;
+        var wide = world.CreateStaticUnit(900, position: new Fix2(FP.Zero, middle.y), scale: P.V(2, 1),
+            size: new Fix2(FP.MaxValue, (FP)4));
+        Assert.Equal(long.MinValue + 2, wide.Collider!.Aabb.min.x.RawValue);
+        Assert.Equal(long.MaxValue - 1, wide.Collider.Aabb.max.x.RawValue);
+        Assert.Same(physics.Root, wide.Collider.QuadTree);
+
+        // Strictly overlapped on both axes (x: MinValue + 2 < 71 and 70 < MaxValue − 1; y: 48 < 50.5 and 49.5 < 52).
+        var q = new Aabb(new Fix2((FP)70, middle.y - FP.Half), new Fix2((FP)71, middle.y + FP.Half));
+        using var found = PhysicsQuery.OverlapAabb(q, -1, physics, null, int.MinValue, int.MaxValue);
+        Assert.Contains(wide, found);
+        Assert.Equal(ReferenceWalk.Box(physics, q, QueryFilter.All), found);
+    }
+
     /// <summary>A result collection whose every insertion runs another oriented-box query.</summary>
     private sealed class NestingList(PhysicsWorldCom physics, OBB2D inner) : Collection<UnitEntity>
     {
