@@ -48,6 +48,19 @@ public sealed record WireFault(string Pattern, WireFaultKind Kind)
     public int? Times { get; init; }
 }
 
+/// <summary>One request a <see cref="FaultProxy"/> bent.</summary>
+/// <param name="Path">The request's path.</param>
+/// <param name="Kind">What was done to it.</param>
+public sealed record WireFaultHit(string Path, WireFaultKind Kind)
+{
+    private long sent;
+
+    /// <summary>Body bytes a dripped answer got out before the client left (or so far).</summary>
+    public long BodyBytesSent => Interlocked.Read(ref sent);
+
+    internal void AddSent(long count) => Interlocked.Add(ref sent, count);
+}
+
 /// <summary>
 /// A bad proxy in front of the local servers, on 127.0.0.1: it passes every request on to a plain-HTTP server
 /// (one request per connection) and bends the answers of scripted paths at the byte level, where a well-behaved
@@ -65,7 +78,7 @@ public sealed class FaultProxy : IAsyncDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Lock gate = new();
     private readonly List<(WireFault Fault, int[] Left)> faults = [];
-    private readonly List<string> hits = [];
+    private readonly List<WireFaultHit> hits = [];
     private readonly Task accepting;
 
     private FaultProxy(Uri upstream, X509Certificate2? certificate, int port)
@@ -95,8 +108,8 @@ public sealed class FaultProxy : IAsyncDisposable
     /// <summary>The address clients use ("scheme://127.0.0.1:PORT").</summary>
     public string BaseUrl { get; }
 
-    /// <summary>The paths of the requests a fault was applied to, in order.</summary>
-    public IReadOnlyList<string> Hits
+    /// <summary>The requests a fault was applied to, in order.</summary>
+    public IReadOnlyList<WireFaultHit> Hits
     {
         get { lock (gate) return [.. hits]; }
     }
@@ -114,7 +127,7 @@ public sealed class FaultProxy : IAsyncDisposable
         lock (gate) faults.Clear();
     }
 
-    private WireFault? TakeFault(string method, string path)
+    private (WireFault Fault, WireFaultHit Hit)? TakeFault(string method, string path)
     {
         lock (gate)
         {
@@ -123,8 +136,9 @@ public sealed class FaultProxy : IAsyncDisposable
                 if (left[0] == 0 || !new TreeFault(fault.Pattern).Matches(path)) continue;
                 if (method != "GET") return null; // HEAD requests are answered honestly
                 if (left[0] > 0) left[0]--;
-                hits.Add(path);
-                return fault;
+                var hit = new WireFaultHit(path, fault.Kind);
+                hits.Add(hit);
+                return (fault, hit);
             }
             return null;
         }
@@ -173,7 +187,8 @@ public sealed class FaultProxy : IAsyncDisposable
         if (request.Length != 3) return;
         var (method, target) = (request[0], request[1]);
         var path = target.Split('?', 2)[0];
-        var fault = TakeFault(method, path);
+        var taken = TakeFault(method, path);
+        var fault = taken?.Fault;
         if (fault?.Kind is WireFaultKind.RedirectToHttp or WireFaultKind.RedirectLoop)
         {
             var location = (fault.Kind == WireFaultKind.RedirectLoop ? BaseUrl : upstream.GetLeftPart(UriPartial.Authority)) + target;
@@ -237,6 +252,7 @@ public sealed class FaultProxy : IAsyncDisposable
                 {
                     await client.WriteAsync(body.Slice(i, 1), stop.Token);
                     await client.FlushAsync(stop.Token);
+                    taken!.Value.Hit.AddSent(1);
                     await Task.Delay(1000, stop.Token);
                 }
                 break;

@@ -27,8 +27,20 @@ internal sealed record FaultRow(string Stage, string Component, string Fault, bo
     /// <summary>A healthy run installs the update before the fault.</summary>
     public bool Installed { get; init; }
 
-    /// <summary>Puts the fault in place before the faulty run.</summary>
+    /// <summary>A fault of the bad proxy's (the row then runs through it); the row checks that it was met.</summary>
+    public WireFault? Wire { get; init; }
+
+    /// <summary>A scripted fault of the server tree.</summary>
+    public TreeFault? Tree { get; init; }
+
+    /// <summary>Puts any other fault in place before the faulty run.</summary>
     public Action<MatrixRun>? Arrange { get; init; }
+
+    /// <summary>The cause the output must name (one of several texts separated by "|").</summary>
+    public string? Cause { get; init; }
+
+    /// <summary>How the launcher reaches the servers.</summary>
+    public Front Reach => Wire is not null && Front == Front.Direct ? Front.Proxy : Front;
 
     /// <summary>A faulty run of its own (the default: one run to its dialog or its game).</summary>
     public Func<MatrixRun, Task<ProcessRun.Result>>? Faulty { get; init; }
@@ -69,9 +81,8 @@ public class FaultMatrixTests(ITestOutputHelper output)
 
     private static IEnumerable<FaultRow> Rows() =>
     [
-        // Version information: the launcher's text request of the version file.
-        new("version information", TextRequests, "a short body", false, VersionFailed)
-            { Arrange = r => r.Servers!.Script.AddFault(new TreeFault(VersionFile) { TruncateAt = 0.5 }) },
+        // Version information: the launcher's text request of the version file (its log line names the URL only).
+        new("version information", TextRequests, "a short body", false, VersionFailed) { Tree = new(VersionFile) { TruncateAt = 0.5 } },
         new("version information", TextRequests, "a long body (17 MiB)", false, VersionFailed)
         {
             Arrange = r => r.Servers!.Script.VersionFile = new VersionFileState
@@ -79,77 +90,79 @@ public class FaultMatrixTests(ITestOutputHelper output)
                 Mode = VersionFileMode.Replaced, Body = "{\"Version\": \"0.1\"," + new string(' ', 17 << 20) + "\"ResVersion\": \"0.1.1\"}",
             },
         },
-        new("version information", TextRequests, "a body that never ends", false, VersionFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(VersionFile, WireFaultKind.EndlessBody)) },
-        new("version information", TextRequests, "a wrong Content-Length (half the body)", false, VersionFailed + "|JsonException")
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(VersionFile, WireFaultKind.WrongLength)) },
-        new("version information", TextRequests, "a negative Content-Length", false, VersionFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(VersionFile, WireFaultKind.NegativeLength)) },
+        new("version information", TextRequests, "a body that never ends", false, VersionFailed) { Wire = new(VersionFile, WireFaultKind.EndlessBody) },
+        new("version information", TextRequests, "a wrong Content-Length (half the body)", false, "JsonException") { Wire = new(VersionFile, WireFaultKind.WrongLength) },
+        new("version information", TextRequests, "a negative Content-Length", false, VersionFailed) { Wire = new(VersionFile, WireFaultKind.NegativeLength) },
         new("version information", TextRequests, "an https request redirected to http", false, VersionFailed)
-            { Front = Front.Tls, Arrange = r => r.Proxy!.AddFault(new WireFault(VersionFile, WireFaultKind.RedirectToHttp)) },
-        new("version information", TextRequests, "a certificate for another host", false, VersionFailed)
-            { Front = Front.Tls, Cert = Cert.OtherHost },
+        {
+            Front = Front.Tls, Wire = new(VersionFile, WireFaultKind.RedirectToHttp),
+            Check = r => r.Servers!.Requests.Entries.Any(e => e.Path.EndsWith(DeploymentTree.VersionFileName, StringComparison.Ordinal)) ? "the redirect to http was followed" : null,
+        },
+        new("version information", TextRequests, "a certificate for another host", false, VersionFailed) { Front = Front.Tls, Cert = Cert.OtherHost, Check = NothingPassedTls },
         new("version information", TextRequests, "a certificate from an unknown authority", false, VersionFailed)
-            { Front = Front.Tls, Cert = Cert.UnknownAuthority },
+            { Front = Front.Tls, Cert = Cert.UnknownAuthority, Check = NothingPassedTls },
 
-        // Server status: the launcher's text request of the gateway's status.
+        // Server status: the launcher's text request of the gateway's status, at the Staging gateway's address.
         new("status", TextRequests, "a body that never ends", false, StatusFailed)
-            { Env = "Staging", Front = Front.Tls, FixedPorts = true, Arrange = r => r.Proxy!.AddFault(new WireFault(StatusRoute, WireFaultKind.EndlessBody)) },
+            { Env = "Staging", Front = Front.Tls, FixedPorts = true, Wire = new(StatusRoute, WireFaultKind.EndlessBody), Cause = "is longer than the 16777216 bytes" },
         new("status", TextRequests, "a redirect loop", false, StatusFailed)
-            { Env = "Staging", Front = Front.Tls, FixedPorts = true, Arrange = r => r.Proxy!.AddFault(new WireFault(StatusRoute, WireFaultKind.RedirectLoop)) },
+            { Env = "Staging", Front = Front.Tls, FixedPorts = true, Wire = new(StatusRoute, WireFaultKind.RedirectLoop), Cause = "302 Found" },
 
         // Server list: fetched only by the full update screen's server selection.
         new("server list", TextRequests, "the server list faults", false)
             { SkipReason = () => "the launcher requests the server list only from the full update screen's server selection, which is not built yet" },
 
         // Manifests: the package manager's manifest downloads.
-        new("manifest", Downloads, "a short body", false, CatalogFailed)
-            { Arrange = r => r.Servers!.Script.AddFault(new TreeFault(Presets.ManifestPattern) { TruncateAt = 0.5 }) },
-        new("manifest", Downloads, "a redirect loop", false, CatalogFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault("*/res/*Package/*.manifest", WireFaultKind.RedirectLoop)) },
-        new("manifest", Downloads, "a manifest with one byte changed", false, CatalogFailed) { OwnTree = true, Arrange = ChangeOneManifestByte },
-        new("manifest", Downloads, "a manifest signed by another key", false, CatalogFailed) { OwnTree = true, Arrange = SignWithAnotherKey },
+        new("manifest", Downloads, "a short body", false, CatalogFailed) { Tree = new(Presets.ManifestPattern) { TruncateAt = 0.5 }, Cause = CutShort },
+        new("manifest", Downloads, "a redirect loop", false, CatalogFailed) { Wire = new("*/res/*Package/*.manifest", WireFaultKind.RedirectLoop), Cause = "302 Found" },
+        new("manifest", Downloads, "a manifest with one byte changed", false, CatalogFailed)
+            { OwnTree = true, Arrange = ChangeOneManifestByte, Cause = "the manifest signature does not match this build's key" },
+        new("manifest", Downloads, "a manifest signed by another key", false, CatalogFailed)
+            { OwnTree = true, Arrange = SignWithAnotherKey, Cause = "the manifest signature does not match this build's key" },
         new("manifest", Downloads, "a rolled-back manifest (the signed older one under the new version)", false, CatalogFailed)
-            { OwnTree = true, Arrange = RollBackCodeManifest },
+            { OwnTree = true, Arrange = RollBackCodeManifest, Cause = "the manifest is of version \"0.1\", not \"0.1.1\"" },
 
         // Package files: the package manager's downloads of content files (the update's text and the game's assembly).
-        new("package files", Downloads, "a short body", false, DownloadFailed)
-            { Arrange = r => r.Servers!.Script.AddFault(new TreeFault(Presets.BundlePattern) { TruncateAt = 0.5 }) },
-        new("package files", Downloads, "a long body", false, DownloadFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(Presets.BundlePattern, WireFaultKind.LongBody)) },
+        new("package files", Downloads, "a short body", false, DownloadFailed) { Tree = new(Presets.BundlePattern) { TruncateAt = 0.5 }, Cause = CutShort },
+        new("package files", Downloads, "a long body", false, DownloadFailed) { Wire = new(Presets.BundlePattern, WireFaultKind.LongBody), Cause = "the server sends" },
         new("package files", Downloads, "a body that never ends", false, DownloadFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(Presets.BundlePattern, WireFaultKind.EndlessBody)) },
+            { Wire = new(Presets.BundlePattern, WireFaultKind.EndlessBody), Cause = "the body is longer than the" },
         new("package files", Downloads, "a body that drips one byte per second (the try is given up after 60 s, the next one succeeds)", true)
         {
-            Front = Front.Proxy, Frames = 9000,
-            Arrange = r => r.Proxy!.AddFault(new WireFault(CodeFile, WireFaultKind.Drip) { Times = 1 }),
-            Check = r => r.Proxy!.Hits.Count == 1 ? null : $"the drip was served {r.Proxy.Hits.Count} times",
+            Frames = 9000, Wire = new(CodeFile, WireFaultKind.Drip) { Times = 1 },
+            // At one byte a second, the bytes sent tell how long the try was kept: about the 60 s of the rule.
+            Check = r => r.Proxy!.Hits is [{ BodyBytesSent: >= 50 }] ? null : "the drip was not kept for its 60 s: " + string.Join(", ", r.Proxy.Hits),
         },
         new("package files", Downloads, "a wrong Content-Length (half the body)", false, DownloadFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(Presets.BundlePattern, WireFaultKind.WrongLength)) },
+            { Wire = new(Presets.BundlePattern, WireFaultKind.WrongLength), Cause = "the body has" },
         new("package files", Downloads, "a negative Content-Length", false, DownloadFailed)
-            { Front = Front.Proxy, Arrange = r => r.Proxy!.AddFault(new WireFault(Presets.BundlePattern, WireFaultKind.NegativeLength)) },
-        new("package files", Downloads, "a file changed on the server between two runs (same size)", false, DownloadFailed) { Faulty = ChangedBetweenRuns },
-        new("package files", Downloads, "the server gone mid-download", false, DownloadFailed) { Faulty = ServerGoneMidDownload },
+            { Wire = new(Presets.BundlePattern, WireFaultKind.NegativeLength), Cause = "Content-Length \"-1\" is not a length" },
+        new("package files", Downloads, "a file changed on the server between two runs (same size)", false, DownloadFailed)
+            { Faulty = ChangedBetweenRuns, Cause = "the SHA-256 of the body is" },
+        new("package files", Downloads, "the server gone mid-download", false, DownloadFailed) { Faulty = ServerGoneMidDownload, Cause = "Connection refused" },
         new("package files", Downloads, "the launcher killed with SIGKILL between two writes, then started again", true)
             { Kills = true, Faulty = KilledMidDownload },
         new("package files", Downloads, "a full disk (a small tmpfs as the data folder)", false, DownloadFailed)
-            { Faulty = FullDisk, SkipReason = TmpfsUnavailable },
+            { Faulty = FullDisk, SkipReason = TmpfsUnavailable, Cause = "No space left on device" },
 
         // Assemblies: the code package's assembly, downloaded, cached, checked and decrypted at the hand-over.
         new("assemblies", Downloads, "the assembly's bytes changed on the server (same size)", false, DownloadFailed)
-            { Arrange = r => r.Servers!.Script.AddFault(new TreeFault(CodeFile) { WrongBytes = true }) },
-        new("assemblies", HandOver, "a cached assembly changed in place (same size)", true) { Installed = true, Arrange = ChangeCachedAssembly },
-        new("assemblies", HandOver, "a cached assembly changed in place while the server cannot send it", false, "HotDll_Velmora|" + DownloadFailed)
+            { Tree = new(CodeFile) { WrongBytes = true }, Cause = "the SHA-256 of the body is" },
+        new("assemblies", HandOver, "a cached assembly changed in place (same size)", true)
         {
-            Installed = true,
-            Arrange = r =>
-            {
-                ChangeCachedAssembly(r);
-                r.Servers!.Script.AddFault(new TreeFault(CodeFile) { Status = 500 });
-            },
+            Installed = true, Arrange = ChangeCachedAssembly,
+            Check = r => r.Servers!.Requests.Entries.Any(e => e.Method == "GET" && e.Path.Contains("/CodePackage/", StringComparison.Ordinal)
+                && e.Path.EndsWith(".bytes", StringComparison.Ordinal)) ? null : "the changed assembly was not fetched again",
         },
+        new("assemblies", HandOver, "a cached assembly changed in place while the server cannot send it", false, "HotDll_Velmora")
+            { Installed = true, Arrange = ChangeCachedAssembly, Tree = new(CodeFile) { Status = 500 }, Cause = "(HTTP 500)" },
     ];
+
+    private const string CutShort = "Unable to read data from the transport connection|The response ended prematurely";
+
+    /// <summary>A refused certificate lets no request through to the servers.</summary>
+    private static string? NothingPassedTls(MatrixRun r) =>
+        r.Servers!.Requests.Entries.Count == 0 ? null : $"{r.Servers.Requests.Entries.Count} requests passed the refused certificate";
 
     [Fact]
     public async Task Every_fault_ends_in_the_game_or_a_clear_error_and_no_row_loses_data()
@@ -194,7 +207,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
         var problems = new List<string>();
         bool lost = false;
         using var ports = row.FixedPorts ? FixedPorts.Lock() : null;
-        await using var run = await MatrixRun.StartAsync(shared, row.Env, row.Front, row.Cert, row.OwnTree, row.FixedPorts);
+        await using var run = await MatrixRun.StartAsync(shared, row.Env, row.Reach, row.Cert, row.OwnTree, row.FixedPorts);
         try
         {
             if (row.Installed)
@@ -204,11 +217,16 @@ public class FaultMatrixTests(ITestOutputHelper output)
                     return new(row, ["the healthy install before the fault did not start the game:\n" + install.Output], false);
             }
             var before = InstallCheck.ActiveVersions(run.Persistent);
+            run.Servers!.Requests.Clear();
+            if (row.Wire is not null) run.Proxy!.AddFault(row.Wire);
+            if (row.Tree is not null) run.Servers.Script.AddFault(row.Tree);
             row.Arrange?.Invoke(run);
             var faulty = row.Faulty is null
                 ? run.Run(row.EndsInGame ? MatrixRun.GameStarted : MatrixRun.DialogShown, row.Frames)
                 : await row.Faulty(run);
+            if (Environment.GetEnvironmentVariable("MATRIX_DUMP") is { } dump) File.WriteAllText(Path.Combine(dump, string.Concat(row.ToString().Where(char.IsLetterOrDigit)) + ".txt"), faulty.Output);
             problems.AddRange(Judge(row, faulty));
+            if (row.Wire is not null && run.Proxy!.Hits.Count == 0) problems.Add("the proxy's fault was never met");
             if (row.Check?.Invoke(run) is { } own) problems.Add(own);
             var kept = InstallCheck.Problems(run.Persistent, before, shared.Genuine, row.Kills);
             problems.AddRange(kept);
@@ -244,7 +262,8 @@ public class FaultMatrixTests(ITestOutputHelper output)
         if (game) yield return "the game started although the row must end in an error";
         if (text.Contains("Load Hot Dll", StringComparison.Ordinal)) yield return "code was decrypted and loaded in a run that failed";
         if (!text.Contains(MatrixRun.DialogShown, StringComparison.Ordinal)) yield return "no dialog was shown";
-        if (!row.Log!.Split('|').Any(l => text.Contains(l, StringComparison.Ordinal))) yield return $"no log line \"{row.Log}\"";
+        if (!text.Contains(row.Log!, StringComparison.Ordinal)) yield return $"no log line \"{row.Log}\"";
+        if (row.Cause is not null && !row.Cause.Split('|').Any(c => text.Contains(c, StringComparison.Ordinal))) yield return $"the cause \"{row.Cause}\" is not named";
     }
 
     /// <summary>The output without stack frames, at most its last 6000 characters.</summary>
