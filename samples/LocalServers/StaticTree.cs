@@ -101,12 +101,12 @@ internal sealed class StaticTree(string folder, ServerScript script)
         start = 0;
         end = length;
         if (!header.StartsWith("bytes=", StringComparison.Ordinal)) return false;
-        var spec = header["bytes=".Length..].Trim();
-        if (spec.Contains(',')) return false; // one range only
-        int dash = spec.IndexOf('-');
+        var ranges = header["bytes=".Length..].Trim();
+        if (ranges.Contains(',')) return false; // one range only
+        int dash = ranges.IndexOf('-');
         if (dash < 0) return false;
-        var first = spec[..dash];
-        var last = spec[(dash + 1)..];
+        var first = ranges[..dash];
+        var last = ranges[(dash + 1)..];
         const NumberStyles digits = NumberStyles.None;
         if (first.Length == 0)
         {

@@ -21,8 +21,10 @@ internal sealed class UpdateKit : IDisposable
     public const string DefaultPackage = "DefaultPackage";
     private readonly TempFolder temp = new();
 
-    public UpdateKit(string buildTarget = "StandaloneLinux64", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
+    public UpdateKit(string buildTarget = "StandaloneLinux64", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+        string appVersion = App)
     {
+        AppVersion = appVersion;
         Reset();
         Target = new DeployTarget(buildTarget, EMainEnvironment.Development);
         Servers = LocalServerSet.StartAsync(new LocalServerOptions
@@ -45,12 +47,15 @@ internal sealed class UpdateKit : IDisposable
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var global = MainGlobalVar.Instance;
         global.Env = EMainEnvironment.Development;
-        global.AppVersion = App;
+        global.AppVersion = appVersion;
         global.BuildTargetName = buildTarget;
         global.IsHotUpdate = true;
         global.VersionInfoUrl = Tree.VersionInfoUrl(Target);
-        global.ResServerRootUrl = Tree.ResRootUrl(Target, App);
+        global.ResServerRootUrl = Tree.ResRootUrl(Target, appVersion);
     }
+
+    /// <summary>The application version of the install.</summary>
+    public string AppVersion { get; }
 
     public ManualClock Clock { get; } = new();
     public EngineHost Host { get; }
@@ -124,9 +129,9 @@ internal sealed class UpdateKit : IDisposable
     }
 
     /// <summary>The install's own copy of the default package (with the dialog), at the application version.</summary>
-    public void InstallBuiltin(int defaultBytes = 7000) => Build(DefaultPackage, App, [("art", defaultBytes)], builtin: true);
+    public void InstallBuiltin(int defaultBytes = 7000) => Build(DefaultPackage, AppVersion, [("art", defaultBytes)], builtin: true);
 
-    public string PackageFolder(string package) => Path.Combine(Tree.ResFolder(Target, App), package);
+    public string PackageFolder(string package) => Path.Combine(Tree.ResFolder(Target, AppVersion), package);
 
     /// <summary>Writes the version file; the version root is the tree's unless given.</summary>
     public void Publish(string latest, string res, string min, string minRes, string? downloadUrl = null) =>
