@@ -127,6 +127,48 @@ public class HandOverTests
         Assert.Null(Engine.HotUpdateRuntime.FindAssembly(hot[0].Name));
     }
 
+    public static TheoryData<string, string> MetadataFailures => new()
+    {
+        { "another build", "DifferentBuild" },
+        { "noise", "NotAnImage" },
+        { "unknown name", "NotLoaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MetadataFailures))]
+    public void A_metadata_failure_is_logged_by_its_name_and_the_hand_over_goes_on(string image, string code)
+    {
+        var hot = new[] { Hot("HotMeta", EngineLog) };
+        using var kit = new HandOverKit(hot, "Engine");
+        var file = kit.SourceFile("BuiltInPackage", "AOTDll_Engine.bytes");
+        File.WriteAllBytes(file, image switch
+        {
+            "another build" => Emit("Engine", "Other.Build", new Method("Run")),
+            "noise" => Enumerable.Range(0, 999).Select(i => (byte)(i * 7)).ToArray(),
+            _ => Emit(UniqueName("NotShipped"), "Other.Build", new Method("Run")),
+        });
+        kit.Reopen();
+
+        var (task, reports) = kit.EnterGame();
+
+        Assert.IsType<DllNotFoundException>(task.Exception!.InnerException);
+        Assert.Equal([$"LoadMetadataForAOTAssembly:Engine. ret:{code}", "Load All Dll Done"],
+            kit.InfoLines.Where(l => l.StartsWith("LoadMetadata", StringComparison.Ordinal) || l == "Load All Dll Done"));
+        Assert.Equal(1f, reports[^1]);
+    }
+
+    [Theory]
+    [InlineData(5, 0, 0.1f)]
+    [InlineData(5, 1, 0.18f)]
+    [InlineData(5, 2, 0.26f)]
+    [InlineData(1, 1, 0.5f)]
+    [InlineData(3, 2, 0.36666667f)]
+    public void The_decryption_wait_shows_the_finished_share_of_the_first_half(int total, int finished, float expected)
+    {
+        var weights = new HandOverProgress(null) { Total = total };
+        Assert.Equal(expected, weights.Decrypting(finished), 6);
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => Math.Abs(x - y) < 1e-6f;
