@@ -176,7 +176,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
         var shared = new MatrixShared(LauncherProcess.CopyProgram(folder["program"], [builtIn]),
             Path.Combine(LauncherProcess.BuiltProgramFolder, "ServerTree"), certificates);
 
-        var rows = Rows().Where(r => Environment.GetEnvironmentVariable("MATRIX_ONLY") is not { } only || r.ToString().Contains(only)).ToArray();
+        var rows = Rows().ToArray();
         var skipped = rows.Where(r => r.SkipReason?.Invoke() is not null).ToArray();
         var runnable = rows.Except(skipped).OrderByDescending(r => r.Frames).ToArray(); // the long rows first
         using var slots = new SemaphoreSlim(4);
@@ -224,7 +224,6 @@ public class FaultMatrixTests(ITestOutputHelper output)
             var faulty = row.Faulty is null
                 ? run.Run(row.EndsInGame ? MatrixRun.GameStarted : MatrixRun.DialogShown, row.Frames)
                 : await row.Faulty(run);
-            if (Environment.GetEnvironmentVariable("MATRIX_DUMP") is { } dump) File.WriteAllText(Path.Combine(dump, string.Concat(row.ToString().Where(char.IsLetterOrDigit)) + ".txt"), faulty.Output);
             problems.AddRange(Judge(row, faulty));
             if (row.Wire is not null && run.Proxy!.Hits.Count == 0) problems.Add("the proxy's fault was never met");
             if (row.Check?.Invoke(run) is { } own) problems.Add(own);
