@@ -217,6 +217,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
                     return new(row, ["the healthy install before the fault did not start the game:\n" + install.Output], false);
             }
             var before = InstallCheck.ActiveVersions(run.Persistent);
+            var resBefore = InstallCheck.ResVersion(run.Persistent);
             run.Servers!.Requests.Clear();
             if (row.Wire is not null) run.Proxy!.AddFault(row.Wire);
             if (row.Tree is not null) run.Servers.Script.AddFault(row.Tree);
@@ -227,13 +228,14 @@ public class FaultMatrixTests(ITestOutputHelper output)
             problems.AddRange(Judge(row, faulty));
             if (row.Wire is not null && run.Proxy!.Hits.Count == 0) problems.Add("the proxy's fault was never met");
             if (row.Check?.Invoke(run) is { } own) problems.Add(own);
-            var kept = InstallCheck.Problems(run.Persistent, before, shared.Genuine, row.Kills);
+            var kept = InstallCheck.Problems(run.Persistent, resBefore, before, shared.Genuine, row.Kills, faulty.Output);
             problems.AddRange(kept);
 
             await run.HealAsync();
             before = InstallCheck.ActiveVersions(run.Persistent);
+            resBefore = InstallCheck.ResVersion(run.Persistent);
             var healed = run.Run(MatrixRun.GameStarted, 3000);
-            var healedProblems = InstallCheck.Problems(run.Persistent, before, shared.Genuine, killed: false);
+            var healedProblems = InstallCheck.Problems(run.Persistent, resBefore, before, shared.Genuine, killed: false, healed.Output);
             if (!healed.Output.Contains(MatrixRun.GameStarted, StringComparison.Ordinal) || healed.Output.Contains(StandInEntered, StringComparison.Ordinal))
                 healedProblems.Add("the run against a healthy server did not complete the update:\n" + Tail(healed.Output));
             problems.AddRange(healedProblems.Select(p => "after healing: " + p));

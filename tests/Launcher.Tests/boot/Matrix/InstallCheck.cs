@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Vu.Qel.Main.Tests.Boot.Matrix;
 
@@ -10,6 +11,18 @@ namespace Vu.Qel.Main.Tests.Boot.Matrix;
 /// </summary>
 internal static class InstallCheck
 {
+    /// <summary>The application version of the matrix's launch options.</summary>
+    public const string AppVersion = "0.1";
+
+    /// <summary>The stored resource version, or null before the first store.</summary>
+    public static string? ResVersion(string persistent)
+    {
+        var file = Path.Combine(persistent, "preferences.json");
+        if (!File.Exists(file)) return null;
+        var match = Regex.Match(File.ReadAllText(file), "\"ResVersion\":\\s*\"([^\"]*)\"");
+        return match.Success ? match.Groups[1].Value : null;
+    }
+
     /// <summary>The version each package opens next ("" when none is recorded).</summary>
     public static Dictionary<string, string> ActiveVersions(string persistent)
     {
@@ -29,10 +42,12 @@ internal static class InstallCheck
 
     /// <summary>
     /// The faults of the data folder after a run: unverified or temporary files (temporary ones are allowed after
-    /// a killed run: the next start sweeps them), and an active manifest that changed to one nobody signed.
+    /// a killed run: the next start sweeps them), an active manifest that changed to one nobody signed, and a stored
+    /// resource version that moved past the application's own (which an update stores first) in a run whose
+    /// download did not finish.
     /// </summary>
-    public static List<string> Problems(string persistent, IReadOnlyDictionary<string, string> before,
-        IReadOnlyDictionary<(string Package, string Version), List<byte[]>> genuine, bool killed)
+    public static List<string> Problems(string persistent, string? resBefore, IReadOnlyDictionary<string, string> before,
+        IReadOnlyDictionary<(string Package, string Version), List<byte[]>> genuine, bool killed, string output)
     {
         var problems = new List<string>();
         var cache = Path.Combine(persistent, "Sandbox", "CacheFiles");
@@ -61,6 +76,9 @@ internal static class InstallCheck
         }
         foreach (var package in before.Keys)
             if (!after.ContainsKey(package)) problems.Add($"the record of the active manifest of {package} was lost");
+        var res = ResVersion(persistent);
+        if (res != resBefore && res is not null && res != AppVersion && !output.Contains("value:download_res_finished", StringComparison.Ordinal))
+            problems.Add($"the stored resource version became {res} although the download did not finish");
         return problems;
     }
 
