@@ -187,11 +187,14 @@ public class FaultMatrixTests(ITestOutputHelper output)
             finally { slots.Release(); }
         }));
 
+        var notRun = skipped.Select(r => $"{r} ({r.SkipReason!()})")
+            .Concat(verdicts.Where(v => v.Skipped is not null).Select(v => $"{v.Row} ({v.Skipped})")).ToArray();
+        verdicts = [.. verdicts.Where(v => v.Skipped is null)];
         int right = verdicts.Count(v => v.Problems.Count == 0);
         int lost = verdicts.Count(v => v.LostData);
         var line = $"Fault matrix: {verdicts.Length} rows ran, {right} ended right, "
             + (lost == 0 ? "no row lost data" : $"{lost} rows lost data")
-            + (skipped.Length == 0 ? "." : $"; {skipped.Length} skipped: " + string.Join("; ", skipped.Select(r => $"{r} ({r.SkipReason!()})")) + ".");
+            + (notRun.Length == 0 ? "." : $"; {notRun.Length} skipped: " + string.Join("; ", notRun) + ".");
         output.WriteLine(line);
         Console.WriteLine(line);
         var wrong = verdicts.Where(v => v.Problems.Count > 0).Select(v => $"{v.Row}:\n  " + string.Join("\n  ", v.Problems));
@@ -200,13 +203,16 @@ public class FaultMatrixTests(ITestOutputHelper output)
 
     private const string StandInEntered = "the built-in stand-in code entered";
 
-    private sealed record Verdict(FaultRow Row, List<string> Problems, bool LostData);
+    private sealed record Verdict(FaultRow Row, List<string> Problems, bool LostData, string? Skipped = null);
 
     private static async Task<Verdict> RunRow(MatrixShared shared, FaultRow row)
     {
         var problems = new List<string>();
         bool lost = false;
         using var ports = row.FixedPorts ? FixedPorts.Lock() : null;
+        // As the end-to-end tests do: outside CI another program on a built-in port skips the row, under CI it fails.
+        if (row.FixedPorts && FixedPorts.FirstBusy() is { } busy && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            return new(row, [], false, $"port {busy} of the local servers is taken by another program");
         await using var run = await MatrixRun.StartAsync(shared, row.Env, row.Reach, row.Cert, row.OwnTree, row.FixedPorts);
         try
         {
