@@ -62,8 +62,8 @@ public sealed record WireFaultHit(string Path, WireFaultKind Kind)
 }
 
 /// <summary>
-/// A bad proxy in front of the local servers, on 127.0.0.1: it passes every request on to a plain-HTTP server
-/// (one request per connection) and bends the answers of scripted paths at the byte level, where a well-behaved
+/// A bad proxy in front of the local servers, on 127.0.0.1: it passes every GET and HEAD on to a plain-HTTP server
+/// (one request per connection; request bodies are not passed on) and bends the answers of scripted paths at the byte level, where a well-behaved
 /// server cannot go (lengths that lie, bodies that never end or drip, redirects). With a certificate it speaks
 /// HTTPS to its clients, so a certificate of another host or of an unknown authority can be tried too.
 /// </summary>
