@@ -48,9 +48,6 @@ internal sealed record FaultRow(string Stage, string Component, string Fault, bo
     /// <summary>Why the row cannot run here, or null.</summary>
     public Func<string?>? SkipReason { get; init; }
 
-    /// <summary>The process is killed part way: temporary files may stay until the next start.</summary>
-    public bool Kills { get; init; }
-
     public int Frames { get; init; } = 3000;
 
     /// <summary>A check of its own on the faulty run (null when it holds).</summary>
@@ -141,7 +138,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
             { Faulty = ChangedBetweenRuns, Cause = "the SHA-256 of the body is" },
         new("package files", Downloads, "the server gone mid-download", false, DownloadFailed) { Faulty = ServerGoneMidDownload, Cause = "Connection refused" },
         new("package files", Downloads, "the launcher killed with SIGKILL between two writes, then started again", true)
-            { Kills = true, Faulty = KilledMidDownload },
+            { Faulty = KilledMidDownload },
         new("package files", Downloads, "a full disk (a small tmpfs as the data folder)", false, DownloadFailed)
             { Faulty = FullDisk, SkipReason = TmpfsUnavailable, Cause = "No space left on device" },
 
@@ -234,14 +231,14 @@ public class FaultMatrixTests(ITestOutputHelper output)
             problems.AddRange(Judge(row, faulty));
             if (row.Wire is not null && run.Proxy!.Hits.Count == 0) problems.Add("the proxy's fault was never met");
             if (row.Check?.Invoke(run) is { } own) problems.Add(own);
-            var kept = InstallCheck.Problems(run.Persistent, resBefore, before, shared.Genuine, row.Kills, faulty.Output);
+            var kept = InstallCheck.Problems(run.Persistent, resBefore, before, shared.Genuine, faulty.Output);
             problems.AddRange(kept);
 
             await run.HealAsync();
             before = InstallCheck.ActiveVersions(run.Persistent);
             resBefore = InstallCheck.ResVersion(run.Persistent);
             var healed = run.Run(MatrixRun.GameStarted, 3000);
-            var healedProblems = InstallCheck.Problems(run.Persistent, resBefore, before, shared.Genuine, killed: false, healed.Output);
+            var healedProblems = InstallCheck.Problems(run.Persistent, resBefore, before, shared.Genuine, healed.Output);
             if (!healed.Output.Contains(MatrixRun.GameStarted, StringComparison.Ordinal) || healed.Output.Contains(StandInEntered, StringComparison.Ordinal))
                 healedProblems.Add("the run against a healthy server did not complete the update:\n" + Tail(healed.Output));
             problems.AddRange(healedProblems.Select(p => "after healing: " + p));
@@ -342,6 +339,8 @@ public class FaultMatrixTests(ITestOutputHelper output)
         await Task.Delay(1500);
         program.Kill();
         program.Wait(TimeSpan.FromSeconds(30));
+        if (!r.CodeDownloadRuns()) throw new InvalidOperationException("the kill left no partial download behind: it came too late");
+        // Started again: the partial file must be swept, the download done again and verified.
         r.Servers.Script.ClearFaults();
         return r.Run(MatrixRun.GameStarted, 3000);
     }

@@ -41,13 +41,12 @@ internal static class InstallCheck
     }
 
     /// <summary>
-    /// The faults of the data folder after a run: unverified or temporary files (temporary ones are allowed after
-    /// a killed run: the next start sweeps them), an active manifest that changed to one nobody signed, and a stored
+    /// The faults of the data folder after a run that ended by itself: unverified or temporary files, an active manifest that changed to one nobody signed, and a stored
     /// resource version that moved past the application's own (which an update stores first) in a run whose
     /// download did not finish.
     /// </summary>
     public static List<string> Problems(string persistent, string? resBefore, IReadOnlyDictionary<string, string> before,
-        IReadOnlyDictionary<(string Package, string Version), List<byte[]>> genuine, bool killed, string output)
+        IReadOnlyDictionary<(string Package, string Version), List<byte[]>> genuine, string output)
     {
         var problems = new List<string>();
         var cache = Path.Combine(persistent, "Sandbox", "CacheFiles");
@@ -57,7 +56,7 @@ internal static class InstallCheck
                 var name = Path.GetFileName(file);
                 if (name.EndsWith(".tmp", StringComparison.Ordinal))
                 {
-                    if (!killed) problems.Add($"a temporary file is left: {Path.GetRelativePath(persistent, file)}");
+                    problems.Add($"a temporary file is left: {Path.GetRelativePath(persistent, file)}");
                     continue;
                 }
                 var expected = name.Split('.')[0];
