@@ -66,7 +66,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
 {
     private const string TextRequests = "launcher text requests";
     private const string Downloads = "package manager downloads";
-    private const string HandOver = "hand-over of the code";
+    private const string HandOver = "package manager downloads, at the hand-over's load";
     private const string VersionFile = "*/" + DeploymentTree.VersionFileName;
     private const string StatusRoute = "*/support/status";
     private const string CodeFile = "*/CodePackage/*.bytes";
