@@ -1,4 +1,16 @@
 using BenchmarkDotNet.Running;
+using Simulation.Bench.Physics;
+
+if (args.Length > 0 && args[0] == TickStats.Switch)
+{
+    // Before any query runs: the work counters are fixed when first read.
+    AppContext.SetSwitch("Vu.Physics.CountQueryWork", true);
+    TickStats.Run(args);
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == TickCheck.Switch) return TickCheck.Run(args);
 
 // Run all benchmarks, or pick with --filter (see README).
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

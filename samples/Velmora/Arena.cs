@@ -1,9 +1,12 @@
 namespace Vu.Velmora;
 
 /// <summary>
-/// One game world of the sample: walls, trigger zones and moving bodies in a <see cref="GameWorldCom"/>.
-/// Movers bounce: a touch turns the velocity component that pointed into the contact face away from it,
-/// so bodies keep moving around the arena; triggers only count who crosses them.
+/// One game world of the sample: walls, ledges, trigger zones, moving bodies and platforms in a
+/// <see cref="GameWorldCom"/>. Movers and platforms bounce: a touch turns the velocity component that pointed
+/// into the contact face away from it, so they keep moving around the arena (a platform's part that touches
+/// turns its whole platform); boxes keep their steady velocity; triggers only count who crosses them. The
+/// world runs on its own dynamic system, or on a rigid-body system the arena adds to it and drives itself:
+/// it files every unit with a rigid body there, removes it when the unit is disposed, and ticks that system.
 /// </summary>
 public sealed class Arena : IDisposable
 {
@@ -13,17 +16,35 @@ public sealed class Arena : IDisposable
     private readonly List<UnitEntity> _walls = [];
     private readonly List<UnitEntity> _triggers = [];
     private readonly List<UnitEntity> _movers = [];
+    private readonly List<UnitEntity> _platforms = [];
+    private readonly List<UnitEntity> _ledges = [];
+    private readonly IRigidbodySystemCom? _system;
+    private (Fix2 Position, Fix2 Velocity)[] _platformStarts = [];
 
-    /// <summary>Creates an empty world over <paramref name="box"/> below <paramref name="parent"/> (an entity with a domain).</summary>
-    public Arena(Entity parent, Aabb box, string name)
+    /// <summary>
+    /// Creates an empty world over <paramref name="box"/> below <paramref name="parent"/> (an entity with a
+    /// domain), moved by the rigid-body system <paramref name="system"/>.
+    /// </summary>
+    public Arena(Entity parent, Aabb box, string name, ArenaSystem system = ArenaSystem.Dynamic)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArenaLayers.ApplyCrossRules();
         World = parent.AddChild<GameWorldCom, Aabb, string>(box, name);
+        System = system;
+        _system = system switch
+        {
+            ArenaSystem.Dynamic => null,
+            ArenaSystem.KinematicMover => World.AddComponent<MoveSystemCom>(),
+            ArenaSystem.SweptBox => World.AddComponent<MoveSystemCom2>(),
+            _ => throw new ArgumentOutOfRangeException(nameof(system), system, "unknown rigid-body system"),
+        };
     }
 
     /// <summary>The simulated world.</summary>
     public GameWorldCom World { get; }
+
+    /// <summary>The rigid-body system that moves the world's bodies.</summary>
+    public ArenaSystem System { get; }
 
     /// <summary>The walls, in creation order.</summary>
     public IReadOnlyList<UnitEntity> Walls => _walls;
@@ -31,8 +52,14 @@ public sealed class Arena : IDisposable
     /// <summary>The trigger zones, in creation order.</summary>
     public IReadOnlyList<UnitEntity> Triggers => _triggers;
 
-    /// <summary>The moving bodies, in creation order.</summary>
+    /// <summary>The moving bodies (bouncing movers and boxes), in creation order.</summary>
     public IReadOnlyList<UnitEntity> Movers => _movers;
+
+    /// <summary>The kinematic platforms and their parts, in creation order.</summary>
+    public IReadOnlyList<UnitEntity> Platforms => _platforms;
+
+    /// <summary>The ledges (static boxes some layers pass through), in creation order.</summary>
+    public IReadOnlyList<UnitEntity> Ledges => _ledges;
 
     /// <summary>Ticks run so far.</summary>
     public long TickCount { get; private set; }
@@ -45,17 +72,24 @@ public sealed class Arena : IDisposable
     }
 
     /// <summary>
-    /// The four outer walls of a room from (0, 0) to (<paramref name="width"/>, <paramref name="height"/>),
-    /// one unit thick and outside it, so their inner faces lie on x = 0, y = 0, x = width and y = height;
-    /// ids <paramref name="firstId"/> to <paramref name="firstId"/> + 3. Returns the next free id.
+    /// The four outer walls of a room from <paramref name="origin"/> to origin + (<paramref name="width"/>,
+    /// <paramref name="height"/>), one unit thick and outside it, so their inner faces lie on the room's
+    /// edges; ids <paramref name="firstId"/> to <paramref name="firstId"/> + 3. Returns the next free id.
     /// </summary>
-    public long AddRoomWalls(long firstId, int width, int height)
+    public long AddRoomWalls(long firstId, int width, int height, Fix2 origin = default)
     {
-        AddWall(firstId, new Fix2(-1, -1), new Fix2(0, height + 1));
-        AddWall(firstId + 1, new Fix2(width, -1), new Fix2(width + 1, height + 1));
-        AddWall(firstId + 2, new Fix2(0, -1), new Fix2(width, 0));
-        AddWall(firstId + 3, new Fix2(0, height), new Fix2(width, height + 1));
+        AddWall(firstId, origin + new Fix2(-1, -1), origin + new Fix2(0, height + 1));
+        AddWall(firstId + 1, origin + new Fix2(width, -1), origin + new Fix2(width + 1, height + 1));
+        AddWall(firstId + 2, origin + new Fix2(0, -1), origin + new Fix2(width, 0));
+        AddWall(firstId + 3, origin + new Fix2(0, height), origin + new Fix2(width, height + 1));
         return firstId + 4;
+    }
+
+    /// <summary>A ledge on <paramref name="layer"/> filling the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public UnitEntity AddLedge(long id, Fix2 min, Fix2 max, int layer)
+    {
+        var unit = World.CreateStaticUnit(id, position: Center(min, max), layer: layer, size: max - min);
+        return Mark(unit, UnitKind.Ledge, _ledges);
     }
 
     /// <summary>A trigger zone filling the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
@@ -73,11 +107,54 @@ public sealed class Arena : IDisposable
         return Mark(unit, UnitKind.Mover, _movers);
     }
 
+    /// <summary>A dynamic box of <paramref name="size"/> centred at <paramref name="center"/> that keeps its velocity.</summary>
+    public UnitEntity AddBox(long id, Fix2 center, Fix2 size, int layer, Fix2 velocity)
+    {
+        var unit = World.CreateDynamicUnit(id, position: center, layer: layer, size: size, velocity: velocity);
+        return Mark(unit, UnitKind.Box, _movers);
+    }
+
+    /// <summary>
+    /// A kinematic platform of <paramref name="size"/> centred at <paramref name="center"/>: a root under the
+    /// world, or, with <paramref name="parent"/> given, a part of that platform that moves with it and adds
+    /// its own velocity.
+    /// </summary>
+    public UnitEntity AddPlatform(long id, Fix2 center, Fix2 size, int layer, Fix2 velocity, UnitEntity? parent = null)
+    {
+        var unit = World.CreateKinematicUnit(id, parent, center, layer: layer, size: size, velocity: velocity);
+        return Mark(unit, UnitKind.Platform, _platforms);
+    }
+
     /// <summary>One simulation tick of the world.</summary>
     public void Tick()
     {
         TickCount++;
-        World.LogicUpdate();
+        if (_platforms.Count > 0) RememberPlatforms();
+        if (_system != null) _system.LogicUpdate();
+        else World.LogicUpdate();
+        if (_platforms.Count > 0) TurnJammedPlatforms();
+    }
+
+    // Each platform root's position and velocity before the tick.
+    private void RememberPlatforms()
+    {
+        if (_platformStarts.Length < _platforms.Count) Array.Resize(ref _platformStarts, _platforms.Count);
+        for (var i = 0; i < _platforms.Count; i++)
+            _platformStarts[i] = (_platforms[i].Trans.Position, _platforms[i].Rigidbody?.Velocity ?? default);
+    }
+
+    // A moving platform root that neither moved nor was turned by a touch in the tick is jammed (a box it
+    // pushes is squeezed, or one of its parts is pressed against something): it turns back.
+    private void TurnJammedPlatforms()
+    {
+        for (var i = 0; i < _platforms.Count; i++)
+        {
+            var platform = _platforms[i];
+            if (platform.Parent != World || platform.Rigidbody is not { } body) continue;
+            var (position, velocity) = _platformStarts[i];
+            if (velocity == default || body.Velocity != velocity || platform.Trans.Position != position) continue;
+            body.Velocity = -velocity;
+        }
     }
 
     /// <summary>Disposes the world with all its units.</summary>
@@ -88,6 +165,8 @@ public sealed class Arena : IDisposable
         _walls.Clear();
         _triggers.Clear();
         _movers.Clear();
+        _platforms.Clear();
+        _ledges.Clear();
     }
 
     private UnitEntity Mark(UnitEntity unit, UnitKind kind, List<UnitEntity> list)
@@ -96,6 +175,13 @@ public sealed class Arena : IDisposable
         unit.OnTouchEvent.AddListener(OnTouch);
         unit.OnIntersectEvent.AddListener(OnIntersect);
         list.Add(unit);
+        if (_system is { } system && unit.HasRigidbody())
+        {
+            // A new rigid body starts kinematic and reports no change: the game files its units itself.
+            system.AddOrUpdateUnit(unit);
+            unit.Subscribe<OnEntityDispose>(_ => system.RemoveUnit(unit));
+        }
+
         return unit;
     }
 
@@ -108,7 +194,19 @@ public sealed class Arena : IDisposable
         if (unit?.UserPoint<UnitMarks>() is not { } marks) return;
         marks.LastTouchTick = marks.Arena.TickCount;
         marks.Touches++;
-        if (unit.Rigidbody is { IsDynamic: true } body) body.Velocity = Bounce(body.Velocity, info.CollisionNormal);
+        switch (marks.Kind)
+        {
+            case UnitKind.Mover when unit.Rigidbody is { IsDynamic: true } body:
+                body.Velocity = Bounce(body.Velocity, info.CollisionNormal);
+                break;
+            case UnitKind.Platform when other.Rigidbody is not { IsDynamic: true }:
+                // A part that meets something solid turns itself and the platform it belongs to. Boxes never turn
+                // a platform by touching it (one resting on an elevator touches it every tick); a platform they
+                // jam is turned after the tick.
+                if (unit.Rigidbody is { } own) own.Velocity = Bounce(own.Velocity, info.CollisionNormal);
+                if (unit.Parent is UnitEntity { Rigidbody: { } root }) root.Velocity = Bounce(root.Velocity, info.CollisionNormal);
+                break;
+        }
     }
 
     private static void HandleIntersect(UnitEntity other, CollisionInfo info)
@@ -133,4 +231,17 @@ public sealed class Arena : IDisposable
         else if (normal.y < FP.Zero) y = -FP.Abs(y);
         return new Fix2(x, y);
     }
+}
+
+/// <summary>The rigid-body systems an arena can run on.</summary>
+public enum ArenaSystem
+{
+    /// <summary>The world's own dynamic system.</summary>
+    Dynamic,
+
+    /// <summary>The kinematic hierarchy mover: platforms push boxes; bodies move vertically, then horizontally.</summary>
+    KinematicMover,
+
+    /// <summary>The swept-box variant of the dynamic system.</summary>
+    SweptBox,
 }

@@ -4,9 +4,10 @@ using Engine;
 namespace Vu.Velmora;
 
 /// <summary>
-/// Draws an arena's colliders as one-frame outlines on the ground (x/z) plane: walls grey, trigger zones
-/// amber (bright while something crosses them), movers by layer; a mover that touched something in the
-/// last few ticks is red, one inside a trigger or a ghost yellow.
+/// Draws an arena's colliders as one-frame outlines on the ground (x/z) plane: walls grey, ledges teal,
+/// trigger zones amber (bright while something crosses them), platforms and their parts orange, movers by
+/// layer and boxes tan; a mover, box or platform that touched something in the last few ticks is red, one
+/// inside a trigger or a ghost yellow.
 /// </summary>
 public static class ArenaPainter
 {
@@ -28,6 +29,15 @@ public static class ArenaPainter
     /// <summary>Colour of a mover after an intersect contact.</summary>
     public static readonly Color IntersectColor = new(1f, 0.95f, 0.3f);
 
+    /// <summary>Colour of ledges.</summary>
+    public static readonly Color LedgeColor = new(0.2f, 0.75f, 0.7f);
+
+    /// <summary>Colour of a quiet platform or platform part.</summary>
+    public static readonly Color PlatformColor = new(1f, 0.55f, 0.1f);
+
+    /// <summary>Colour of a quiet box.</summary>
+    public static readonly Color BoxColor = new(0.8f, 0.7f, 0.5f);
+
     /// <summary>Colours of quiet movers by layer: runners, scouts, ghosts.</summary>
     public static readonly Color[] MoverColors = [new(0.3f, 0.85f, 0.4f), new(0.3f, 0.6f, 1f), new(0.75f, 0.5f, 1f)];
 
@@ -35,17 +45,21 @@ public static class ArenaPainter
     public static void Draw(Arena arena)
     {
         foreach (var wall in arena.Walls) Outline(wall, WallColor);
+        foreach (var ledge in arena.Ledges) Outline(ledge, LedgeColor);
         foreach (var trigger in arena.Triggers)
             Outline(trigger, Recent(arena, trigger.UserPoint<UnitMarks>()!.LastIntersectTick) ? TriggerLitColor : TriggerColor);
         foreach (var mover in arena.Movers) Outline(mover, MoverColor(arena, mover), cross: true);
+        foreach (var platform in arena.Platforms) Outline(platform, MoverColor(arena, platform));
     }
 
-    /// <summary>The colour a mover is drawn in now.</summary>
+    /// <summary>The colour a mover, box or platform is drawn in now.</summary>
     public static Color MoverColor(Arena arena, UnitEntity mover)
     {
         var marks = mover.UserPoint<UnitMarks>()!;
         if (Recent(arena, marks.LastTouchTick)) return TouchColor;
         if (Recent(arena, marks.LastIntersectTick)) return IntersectColor;
+        if (marks.Kind == UnitKind.Platform) return PlatformColor;
+        if (marks.Kind == UnitKind.Box) return BoxColor;
         var layer = mover.Collider!.Layer - ArenaLayers.Runner;
         return MoverColors[(uint)layer < (uint)MoverColors.Length ? layer : 0];
     }

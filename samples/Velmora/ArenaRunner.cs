@@ -4,8 +4,9 @@ namespace Vu.Velmora;
 
 /// <summary>
 /// The engine side of the sample: on every frame it runs as many fixed simulation steps
-/// (<see cref="PhysicsSettings.DeltaTime"/>) as the frame's game time covers, then draws the arena.
-/// Removing the behaviour (or destroying its object) disposes the world.
+/// (<see cref="PhysicsSettings.DeltaTime"/>) as the frame's game time covers, each one a tick of the arena
+/// and of the platform room, then draws them. Removing the behaviour (or destroying its object) disposes
+/// both worlds.
 /// </summary>
 public sealed class ArenaRunner : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class ArenaRunner : Behaviour
 
     /// <summary>Whether the launcher's entry object is removed once the first frame is drawn.</summary>
     public bool ReleasesLauncher { get; set; }
+
+    /// <summary>The platform room ticked and drawn with the arena (none: only the arena).</summary>
+    public Arena? PlatformRoom { get; set; }
 
     /// <summary>Whether the arena is drawn each frame.</summary>
     public bool Draws { get; set; } = true;
@@ -36,12 +40,17 @@ public sealed class ArenaRunner : Behaviour
         while (_pending >= step && ticks < MaxTicksPerFrame)
         {
             arena.Tick();
+            PlatformRoom?.Tick();
             _pending -= step;
             ticks++;
         }
 
         if (ticks == MaxTicksPerFrame && _pending >= step) _pending = 0;
-        if (Draws) ArenaPainter.Draw(arena);
+        if (Draws)
+        {
+            ArenaPainter.Draw(arena);
+            if (PlatformRoom != null) ArenaPainter.Draw(PlatformRoom);
+        }
         if (ReleasesLauncher)
         {
             ReleasesLauncher = false;
@@ -61,5 +70,7 @@ public sealed class ArenaRunner : Behaviour
     {
         Arena?.Dispose();
         Arena = null;
+        PlatformRoom?.Dispose();
+        PlatformRoom = null;
     }
 }

@@ -19,12 +19,15 @@ public static class Main
     /// <summary>The running game's arena, or null before start or after its object is gone.</summary>
     public static Arena? Arena => runner.IsAlive() ? runner.Arena : null;
 
+    /// <summary>The running game's platform room, or null before start or after its object is gone.</summary>
+    public static Arena? PlatformRoom => runner.IsAlive() ? runner.PlatformRoom : null;
+
     /// <summary>
     /// Starts the game in the running engine: the entity framework (unless an earlier start left it
-    /// running), the sample arena below the framework's scene, and the scene object whose behaviour ticks
-    /// and draws it; the object survives scene loads. It registers the game's first scene
+    /// running), the sample arena and the platform room below the framework's scene, and the scene object
+    /// whose behaviour ticks and draws them; the object survives scene loads. It registers the game's first scene
     /// (<see cref="FirstSceneName"/>, empty: the game lives on that object) unless one is registered. The
-    /// view looks down onto the x/z plane at the whole room. After the game's first frame it removes the launcher's
+    /// view looks down onto the x/z plane at both rooms. After the game's first frame it removes the launcher's
     /// entry object, whose screenshot covered the hand-over. A second call replaces the running game.
     /// </summary>
     /// <exception cref="InvalidOperationException">No engine host is running.</exception>
@@ -41,9 +44,11 @@ public static class Main
         runner.Arena = arena;
         runner.ReleasesLauncher = true;
         Vu.Qel.Main.Log.Info(StartedLine);
+        runner.PlatformRoom = SampleArena.BuildPlatformRoom(scene);
 
         host.Camera.Plane = ViewPlane.XZ;
-        host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, SampleArena.Height / 2f);
-        host.Camera.ViewHeight = SampleArena.Height + 3f;
+        const float bottom = SampleArena.PlatformRoomFloor - 1f, top = SampleArena.Height + 1f;
+        host.Camera.Center = new System.Numerics.Vector2(SampleArena.Width / 2f, (bottom + top) / 2f);
+        host.Camera.ViewHeight = top - bottom + 2f;
     }
 }

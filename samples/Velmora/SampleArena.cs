@@ -16,6 +16,23 @@ public static class SampleArena
     /// <summary>The number of moving bodies.</summary>
     public const int MoverCount = 24;
 
+    /// <summary>The platform room's height (it lies below the room, its inside from y = −17 to y = −3).</summary>
+    public const int PlatformRoomHeight = 14;
+
+    /// <summary>The y of the platform room's floor.</summary>
+    public const int PlatformRoomFloor = -17;
+
+    /// <summary>The number of boxes in the platform room.</summary>
+    public const int BoxCount = 20;
+
+    /// <summary>
+    /// Builds the platform room below <paramref name="parent"/>: a world of its own on the kinematic mover,
+    /// as wide as the room and below it, with elevators, sliders, ledges, a low ceiling and falling boxes.
+    /// </summary>
+    public static Arena BuildPlatformRoom(Entity parent) =>
+        new Replay.PlatformScenario(seed: 7, boxCount: BoxCount, tickCount: 0, width: Width, height: PlatformRoomHeight,
+            origin: new Fix2(0, PlatformRoomFloor)).Build(parent);
+
     /// <summary>Builds the arena below <paramref name="parent"/>.</summary>
     public static Arena Build(Entity parent)
     {

@@ -40,6 +40,15 @@ public enum UnitKind
     /// <summary>A static trigger zone.</summary>
     Trigger,
 
-    /// <summary>A dynamic body.</summary>
+    /// <summary>A dynamic body that bounces.</summary>
     Mover,
+
+    /// <summary>A dynamic box that keeps its velocity.</summary>
+    Box,
+
+    /// <summary>A kinematic platform or one of its parts.</summary>
+    Platform,
+
+    /// <summary>A static ledge that some layers pass through.</summary>
+    Ledge,
 }

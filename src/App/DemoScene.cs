@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Vu;
 
 namespace Velmora.App;
 
 /// <summary>
 /// The scene shown until the launcher exists: a grid and axes on the x/z plane (the world's plane), a spinning
-/// square and a colour-cycling ring drawn by line renderers, and, on the x/y plane, a 2D outline and circle
-/// drawn with debug lines (Tab switches the view to it).
+/// square and a colour-cycling ring drawn by line renderers, and, on the x/y plane (Tab switches the view to
+/// it), a 2D outline and circle drawn with debug lines and the runtime gizmos: a line, a turned 3 × 4
+/// rectangle and circles, one circle orbiting and one line freed and handed out again from the pool.
 /// </summary>
 internal static class DemoScene
 {
@@ -47,6 +49,7 @@ internal static class DemoScene
         ring.AddComponent<ColourCycle>();
 
         root.AddComponent<Outline2D>();
+        root.AddComponent<GizmoShow>();
     }
 
     /// <summary>Turns its object about the vertical axis.</summary>
@@ -112,6 +115,43 @@ internal static class DemoScene
                 DebugLines.Draw(prev, p, Color.White);
                 prev = p;
             }
+        }
+    }
+
+    /// <summary>
+    /// The runtime gizmos in the x/y plane: a magenta line along y = −4, the red 3 × 4 rectangle at (1, 2)
+    /// turned 45°, a yellow circle of diameter 2 at (−5.5, 2.5), a cyan circle orbiting (5.5, 2.5), and an
+    /// orange hand at (5.5, −2.2) that is freed and drawn again every half second, so the pool hands the
+    /// same object back.
+    /// </summary>
+    private sealed class GizmoShow : Behaviour
+    {
+        private static readonly Color Orange = new(1f, 0.55f, 0.1f);
+        private GizmosCtrl? orbiting;
+        private GizmosCtrl? hand;
+        private float turn;
+        private float untilNextHand;
+
+        protected override void OnBegin()
+        {
+            GizmosTools.DrawLine(new Vector3(-7, -4, 0), new Vector3(7, -4, 0), Color.Magenta);
+            GizmosTools.DrawRect(new Vector2(1, 2), new Vector3(0, 0, 45), new Vector2(3, 4), Color.Red);
+            GizmosTools.DrawCircle(new Vector2(-5.5f, 2.5f), new Vector2(2, 2), Color.Yellow);
+            orbiting = GizmosTools.DrawCircle(new Vector2(6.5f, 2.5f), new Vector2(0.6f, 0.6f), Color.Cyan);
+        }
+
+        protected override void OnUpdate()
+        {
+            turn = (turn + Time.DeltaTime) % MathF.Tau;
+            orbiting!.Position = new Vector3(5.5f + MathF.Cos(turn), 2.5f + MathF.Sin(turn), 0);
+
+            untilNextHand -= Time.DeltaTime;
+            if (untilNextHand > 0) return;
+            untilNextHand = 0.5f;
+            GizmosTools.Free(hand);
+            var angle = -turn * 2;
+            var origin = new Vector3(5.5f, -2.2f, 0);
+            hand = GizmosTools.DrawLine(origin, origin + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * 1.2f, Orange);
         }
     }
 }

@@ -69,6 +69,42 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [Fact]
+    public void The_platform_room_runs_beside_the_arena_drawn_in_its_colours_and_keeps_its_boxes_out_of_walls()
+    {
+        Main.SetupAsEntryPoint();
+        var room = Main.PlatformRoom!;
+        var arena = Main.Arena!;
+        var start = room.Platforms.Select(p => p.Trans.Position).ToArray();
+        var problems = new List<string>();
+        var colours = new HashSet<Color>();
+        using var lines = DebugLines.Record();
+
+        // Ten seconds of frames: about 300 ticks of both worlds.
+        for (var frame = 0; frame < 600; frame++)
+        {
+            Frames(1);
+            problems.AddRange(Overlaps.MoversInWalls(room));
+            foreach (var line in lines.Lines) colours.Add(line.Color);
+            lines.Clear();
+        }
+
+        Assert.Equal(ArenaSystem.KinematicMover, room.System);
+        Assert.Equal(arena.TickCount, room.TickCount);
+        Assert.InRange(room.TickCount, 295, 300);
+        Assert.Empty(problems);
+        Assert.Equal(SampleArena.BoxCount, room.Movers.Count);
+        Assert.All(room.Platforms.Zip(start), p => Assert.NotEqual(p.Second, p.First.Trans.Position));
+        Assert.All(room.Movers, b => Assert.True(b.Collider!.Aabb.max.y <= FP.Zero, $"box {b.Id} stays in the room below"));
+        Assert.Contains(room.Movers, b => b.UserPoint<UnitMarks>()!.Touches > 0);
+        Assert.Contains(ArenaPainter.PlatformColor, colours);
+        Assert.Contains(ArenaPainter.LedgeColor, colours);
+        Assert.Contains(ArenaPainter.BoxColor, colours);
+
+        _host.Dispose();
+        Assert.True(room.World.IsDisposed);
+    }
+
+    [Fact]
     public void The_game_ticks_at_the_fixed_step_whatever_the_frame_rate_and_survives_a_scene_load()
     {
         Main.SetupAsEntryPoint();
@@ -101,6 +137,7 @@ public sealed class SampleGameTests : IDisposable
         Main.SetupAsEntryPoint();
         Assert.NotSame(first, Main.Arena);
         Assert.True(first.World.IsDisposed);
+        Assert.NotNull(Main.PlatformRoom);
         Assert.Single(SceneManager.RootObjects, o => o.Name == Main.ObjectName);
 
         _host.Dispose();

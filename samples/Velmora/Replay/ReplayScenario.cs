@@ -24,15 +24,17 @@ public sealed class ReplayScenario
     private const int TriggerCount = 24;
     private const int MaxPlacementTries = 200;
 
-    /// <summary>A scenario; the defaults give the standard one.</summary>
+    /// <summary>A scenario; the defaults give the standard one, on the world's own dynamic system.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A count is negative.</exception>
-    public ReplayScenario(int seed = DefaultSeed, int moverCount = DefaultMoverCount, int tickCount = DefaultTickCount)
+    public ReplayScenario(int seed = DefaultSeed, int moverCount = DefaultMoverCount, int tickCount = DefaultTickCount,
+        ArenaSystem system = ArenaSystem.Dynamic)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(moverCount);
         ArgumentOutOfRangeException.ThrowIfNegative(tickCount);
         Seed = seed;
         MoverCount = moverCount;
         TickCount = tickCount;
+        System = system;
     }
 
     /// <summary>The seed of the world's generator.</summary>
@@ -44,11 +46,14 @@ public sealed class ReplayScenario
     /// <summary>Ticks run by <see cref="Run"/>.</summary>
     public int TickCount { get; }
 
+    /// <summary>The rigid-body system that moves the bodies.</summary>
+    public ArenaSystem System { get; }
+
     /// <summary>Builds the scenario's world below <paramref name="parent"/> (an entity with a domain).</summary>
     public Arena Build(Entity parent)
     {
         var rng = FixRandom.New(Seed);
-        var arena = new Arena(parent, new Aabb(new Fix2(-2, -2), new Fix2(Side + 2, Side + 2)), "Replay");
+        var arena = new Arena(parent, new Aabb(new Fix2(-2, -2), new Fix2(Side + 2, Side + 2)), "Replay", System);
         var id = arena.AddRoomWalls(1, Side, Side);
 
         var solid = new List<Aabb>();
@@ -95,29 +100,7 @@ public sealed class ReplayScenario
     /// Builds the world, runs <see cref="TickCount"/> ticks hashing the state after each one, disposes the
     /// world and returns the hashes. <paramref name="onTick"/> sees each tick's number (from 1) and hash.
     /// </summary>
-    public ReplayResult Run(Entity parent, Action<int, ulong>? onTick = null)
-    {
-        var arena = Build(parent);
-        try
-        {
-            var recorder = new StateRecorder(arena);
-            var hashes = new ulong[TickCount];
-            for (var tick = 1; tick <= TickCount; tick++)
-            {
-                recorder.BeginTick();
-                arena.Tick();
-                var hash = recorder.EndTick(tick);
-                hashes[tick - 1] = hash;
-                onTick?.Invoke(tick, hash);
-            }
-
-            return new ReplayResult(recorder.RunHash, hashes, arena.Movers.Count, recorder.ContactCount);
-        }
-        finally
-        {
-            arena.Dispose();
-        }
-    }
+    public ReplayResult Run(Entity parent, Action<int, ulong>? onTick = null) => ReplayRun.Run(Build(parent), TickCount, onTick);
 
     // A free spot on the 1/8 grid for a body of the size: inside the room, overlapping no block and no
     // body placed before (touching is allowed).

@@ -6,7 +6,8 @@ namespace Vu.Velmora.Replay;
 /// <summary>
 /// Hashes an arena's raw state after each tick: the number of contact events of the tick and the events
 /// in the order they were raised (kind, receiving unit's id, other unit's id, raw normal), then the tick
-/// number and every body in creation order (id, position and velocity as raw fixed-point values). All values are written
+/// number, every body in creation order and then every platform and platform part in creation order (id,
+/// position and velocity as raw fixed-point values). All values are written
 /// little-endian and hashed with XXH64 (seed 0), so the hashes are the same on every machine and in
 /// every process.
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class StateRecorder
         _arena = arena;
         Action<UnitEntity, CollisionInfo> onTouch = (_, info) => AddContact(TouchKind, info);
         Action<UnitEntity, CollisionInfo> onIntersect = (_, info) => AddContact(IntersectKind, info);
-        foreach (var list in new[] { arena.Walls, arena.Triggers, arena.Movers })
+        foreach (var list in new[] { arena.Walls, arena.Triggers, arena.Movers, arena.Platforms, arena.Ledges })
         foreach (var unit in list)
         {
             unit.OnTouchEvent.AddListener(onTouch);
@@ -55,20 +56,23 @@ public sealed class StateRecorder
     {
         BinaryPrimitives.WriteInt64LittleEndian(_buffer, _tickContacts);
         WriteInt64(tick);
-        foreach (var mover in _arena.Movers)
-        {
-            var position = mover.Trans.Position;
-            var velocity = mover.Rigidbody?.Velocity ?? default;
-            WriteInt64(mover.Id);
-            WriteInt64(position.x.RawValue);
-            WriteInt64(position.y.RawValue);
-            WriteInt64(velocity.x.RawValue);
-            WriteInt64(velocity.y.RawValue);
-        }
+        foreach (var mover in _arena.Movers) WriteUnit(mover);
+        foreach (var platform in _arena.Platforms) WriteUnit(platform);
 
         var state = _buffer.AsSpan(0, _length);
         _run.Append(state);
         return XxHash64.HashToUInt64(state);
+    }
+
+    private void WriteUnit(UnitEntity unit)
+    {
+        var position = unit.Trans.Position;
+        var velocity = unit.Rigidbody?.Velocity ?? default;
+        WriteInt64(unit.Id);
+        WriteInt64(position.x.RawValue);
+        WriteInt64(position.y.RawValue);
+        WriteInt64(velocity.x.RawValue);
+        WriteInt64(velocity.y.RawValue);
     }
 
     private void AddContact(byte kind, CollisionInfo info)

@@ -54,16 +54,8 @@ public partial class CollisionTools2D
         }
 
         FP b = Dot(m, direction);
-        if (c > FP.Zero && b > FP.Zero)
+        if (!RaySteps.SphereEntry(b, c, distance, out FP t))
             return false;
-        FP disc = b * b - c;
-        if (disc < FP.Zero)
-            return false;
-        FP t = -b - FP.Sqrt(disc);
-        if (t > distance)
-            return false;
-        if (t < FP.Zero)
-            t = FP.Zero;
 
         hit.distance = t;
         hit.point = origin + direction * t;
@@ -112,19 +104,12 @@ public partial class CollisionTools2D
         bool inside = true;
         for (int i = 0; i < 2; i++)
         {
-            if (origin[i] < min[i])
+            FP p = point[i], t = times[i];
+            if (RaySteps.Slab(origin[i], direction[i], min[i], max[i], ref p, ref t))
             {
-                point[i] = min[i];
                 inside = false;
-                if (direction[i] > FP.Zero)
-                    times[i] = (min[i] - origin[i]) / direction[i];
-            }
-            else if (origin[i] > max[i])
-            {
-                point[i] = max[i];
-                inside = false;
-                if (direction[i] < FP.Zero)
-                    times[i] = (max[i] - origin[i]) / direction[i];
+                point[i] = p;
+                times[i] = t;
             }
         }
         return inside;

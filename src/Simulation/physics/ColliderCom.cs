@@ -16,8 +16,16 @@ public abstract partial class ColliderCom : UnitCom, IAddComponent
     private bool _isTrigger;
     private protected FP _radius;
 
-    /// <summary>The world box, rewritten by <see cref="CalculateAABB"/>.</summary>
+    /// <summary>
+    /// The world box, rewritten by <see cref="CalculateAABB"/>, which reports it to the world. Queries and
+    /// rigid-body sweeps see the box that was last reported: code that writes this field directly reports the
+    /// unit to its world afterwards (<see cref="GameWorldCom.OnColliderUpdate"/>); until then the unit stays
+    /// filed, and is found, by its old box.
+    /// </summary>
     public Aabb Aabb;
+
+    /// <summary>The box the index holds for the unit: the one last filed or reported (zero while never filed).</summary>
+    internal Aabb IndexBox;
 
     /// <summary>The index node that holds the unit, kept by the index; null while not filed.</summary>
     public QuadTree? QuadTree;
@@ -96,6 +104,7 @@ public abstract partial class ColliderCom : UnitCom, IAddComponent
         _isTrigger = false;
         _radius = default;
         Aabb = default;
+        IndexBox = default;
         QuadTree = null;
         if (unit != null) unit.Collider = null;
         base.OnDestroy();

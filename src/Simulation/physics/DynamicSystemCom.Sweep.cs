@@ -1,60 +1,51 @@
 namespace Vu;
 
-// The sweep of one body: candidates, the blocking minimum, sliding, the exact gap, and recording.
+// The sweep of one body: candidates, the blocking minimum, sliding, the exact gap, and recording. The
+// swept-box variant runs the same sweep with its own candidates and recording rule (ISweepRules).
 public partial class DynamicSystemCom
 {
-    private void Check(UnitEntity unit, ref Fix2 deltaPos)
+    internal static void Check<TRules>(TRules rules, UnitEntity unit, ref Fix2 deltaPos) where TRules : ISweepRules
     {
         var collider = unit.Collider!;
-        var aabb = collider.Aabb;
-        var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
-        try
+        var aabb = SweptBox(collider);
+        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, rules.MainSweep);
+        if (hits.Count == 0) return;
+        var minT = BlockingMinimum(unit, hits, out var minHit);
+        if (minT <= FP.Epsilon)
         {
-            if (hits.Count == 0) return;
-            var minT = BlockingMinimum(unit, hits, out var minHit);
-            if (minT <= FP.Epsilon)
-            {
-                // Already touching: drop the component into the face and sweep the rest again.
-                deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
-                deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
-                if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(unit, ref deltaPos);
-            }
-            else
-            {
-                deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
-                if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-            }
-
-            Record(unit, hits, minT);
+            // Already touching: drop the component into the face and sweep the rest again.
+            deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
+            deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
+            if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(rules, unit, ref deltaPos);
+            if (!rules.RecordsSlideStart) return;
         }
-        finally
+        else
         {
-            hits.Dispose();
-        }
-    }
-
-    private void CheckTangentDirection(UnitEntity unit, ref Fix2 deltaPos)
-    {
-        var collider = unit.Collider!;
-        var aabb = collider.Aabb;
-        var hits = CastAll(aabb, deltaPos, collider.Layer, unit);
-        try
-        {
-            if (hits.Count == 0) return;
-            var minT = BlockingMinimum(unit, hits, out var minHit);
             deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
             if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-            Record(unit, hits, minT);
         }
-        finally
-        {
-            hits.Dispose();
-        }
+
+        Record(rules, unit, hits, minT);
     }
+
+    private static void CheckTangentDirection<TRules>(TRules rules, UnitEntity unit, ref Fix2 deltaPos) where TRules : ISweepRules
+    {
+        var collider = unit.Collider!;
+        var aabb = SweptBox(collider);
+        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, rules.SlideSweep);
+        if (hits.Count == 0) return;
+        var minT = BlockingMinimum(unit, hits, out var minHit);
+        deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
+        if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
+        Record(rules, unit, hits, minT);
+    }
+
+    // The mover's box as the index holds it, like every candidate's; a collider never filed has only its own.
+    internal static Aabb SweptBox(ColliderCom collider) => collider.QuadTree != null ? collider.IndexBox : collider.Aabb;
 
     // The earliest blocking hit strictly before t = 1; the earlier hit in list order wins ties, and an
     // already overlapping unit (t = MaxValue) never blocks.
-    private static FP BlockingMinimum(UnitEntity unit, List<RaycastSimpleHit2D> hits, out RaycastSimpleHit2D minHit)
+    internal static FP BlockingMinimum(UnitEntity unit, List<RaycastSimpleHit2D> hits, out RaycastSimpleHit2D minHit)
     {
         FP minT = FP.One;
         minHit = default;
@@ -68,19 +59,21 @@ public partial class DynamicSystemCom
         return minT;
     }
 
-    // Pass-through hits met before the stop (or already overlapping) are intersect contacts; blocking
-    // hits at the stopping time are touch contacts.
-    private void Record(UnitEntity unit, List<RaycastSimpleHit2D> hits, FP minT)
+    // Pass-through hits met before the stop (or already overlapping, where the rules record those) are
+    // intersect contacts; blocking hits at the stopping time are touch contacts.
+    private static void Record<TRules>(TRules rules, UnitEntity unit, List<RaycastSimpleHit2D> hits, FP minT)
+        where TRules : ISweepRules
     {
         foreach (var hit in hits)
         {
             if (CheckCross(unit, hit.unit!))
             {
-                if (hit.t < minT || hit.t == FP.MaxValue) OnIntersect(unit, hit);
+                if (hit.t < minT || (hit.t == FP.MaxValue && rules.RecordsOverlapped))
+                    ContactRecords.AddBoth(rules.Intersects, unit, hit.unit!, hit.normal);
             }
             else if (hit.t == minT)
             {
-                OnTouch(unit, hit);
+                ContactRecords.AddBoth(rules.Touches, unit, hit.unit!, hit.normal);
             }
         }
     }
@@ -93,7 +86,7 @@ public partial class DynamicSystemCom
     /// let a body moving left or down overshoot a face at 0 by one raw step about half the time, end
     /// inside it and pass through on the next tick.
     /// </summary>
-    private static void CorrectValue(Aabb aabb, ref RaycastSimpleHit2D minHit, ref Fix2 deltaPos)
+    internal static void CorrectValue(Aabb aabb, ref RaycastSimpleHit2D minHit, ref Fix2 deltaPos)
     {
         if (minHit.normal.y != FP.Zero)
         {
@@ -106,66 +99,59 @@ public partial class DynamicSystemCom
             deltaPos.x = minHit.point.x - (deltaPos.x > FP.Zero ? aabb.max.x : aabb.min.x);
     }
 
-    private static bool CheckCross(UnitEntity unit, UnitEntity hitUnit)
+    internal static bool CheckCross(UnitEntity unit, UnitEntity hitUnit)
     {
         var other = hitUnit.Collider!;
         var own = unit.Collider!;
         return other.IsTrigger || own.IsTrigger || PhysicsSettings.CheckCross(own.Layer, other.Layer);
     }
 
-    private ListComponent<RaycastSimpleHit2D> CastAll(Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self)
-    {
-        var hits = ListComponent<RaycastSimpleHit2D>.Create();
-        try
-        {
-            var candidates = FindCandidates(aabb.ToOBB(deltaPos), PhysicsSettings.GetColliderLayerMask(layer), self);
-            try
-            {
-                PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
-            }
-            finally
-            {
-                candidates.Dispose();
-            }
+    // The sweep's own lists, one pair for the main sweep and one for the slide sweep that runs while the
+    // main sweep's hits are still to be recorded. No handler runs during a sweep, so nothing else uses them.
+    private readonly SweepBuffers _mainSweep = new();
+    private readonly SweepBuffers _slideSweep = new();
 
-            return hits;
-        }
-        catch
-        {
-            hits.Dispose();
-            throw;
-        }
+    internal sealed class SweepBuffers
+    {
+        public readonly List<UnitEntity> Candidates = [];
+        public readonly List<RaycastSimpleHit2D> Hits = [];
     }
+
+    private static List<RaycastSimpleHit2D> CastAll<TRules>(TRules rules, Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self,
+        SweepBuffers buffers) where TRules : ISweepRules
+    {
+        QueryWork.Sweep();
+        var candidates = buffers.Candidates;
+        var hits = buffers.Hits;
+        candidates.Clear();
+        hits.Clear();
+        rules.FindCandidates(aabb, deltaPos, PhysicsSettings.GetColliderLayerMask(layer), self, candidates);
+        PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
+        candidates.Clear();
+        return hits;
+    }
+
+    // The dynamic system's candidates come from the oriented box along the move; it records the first sweep
+    // of a slide and pass-through units already overlapped.
+    void ISweepRules.FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+        FindCandidates(aabb.ToOBB(deltaPos), layerMask, self, into);
+
+    SweepBuffers ISweepRules.MainSweep => _mainSweep;
+
+    SweepBuffers ISweepRules.SlideSweep => _slideSweep;
+
+    bool ISweepRules.RecordsSlideStart => true;
+
+    bool ISweepRules.RecordsOverlapped => true;
+
+    ContactSet ISweepRules.Touches => _touchCollisionInfos;
+
+    ContactSet ISweepRules.Intersects => _intersectCollisionInfos;
 
     /// <summary>
-    /// The units of colliding layers, of any depth, other than the mover, whose box overlaps the swept box,
-    /// in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
+    /// Adds the units of colliding layers, of any depth, other than the mover, whose box overlaps the swept
+    /// box, in walk order: one query of the world's index. A benchmark replaces it by a scan to measure the index.
     /// </summary>
-    internal virtual ListComponent<UnitEntity> FindCandidates(OBB2D swept, int layerMask, UnitEntity self) =>
-        PhysicsQuery.OverlapOBB2D(swept, layerMask, _world!.PhysicsWorld, self, AnyDepthMin, AnyDepthMax);
-
-    private void OnTouch(UnitEntity unit, RaycastSimpleHit2D hit)
-    {
-        ProcessTouch(unit, hit.unit!, hit.normal);
-        ProcessTouch(hit.unit!, unit, -hit.normal);
-    }
-
-    private void OnIntersect(UnitEntity unit, RaycastSimpleHit2D hit)
-    {
-        ProcessIntersect(unit, hit.unit!, hit.normal);
-        ProcessIntersect(hit.unit!, unit, -hit.normal);
-    }
-
-    private void ProcessTouch(UnitEntity unit, UnitEntity other, Fix2 normal) =>
-        _touchCollisionInfos.Add(MakeRecord(unit, other, normal));
-
-    private void ProcessIntersect(UnitEntity unit, UnitEntity other, Fix2 normal) =>
-        _intersectCollisionInfos.Add(MakeRecord(unit, other, normal));
-
-    private static CollisionInfo MakeRecord(UnitEntity unit, UnitEntity other, Fix2 normal) => new()
-    {
-        Unit = new EntityRef<UnitEntity>(unit),
-        CollisionUnit = new EntityRef<UnitEntity>(other),
-        CollisionNormal = normal,
-    };
+    internal virtual void FindCandidates(OBB2D swept, int layerMask, UnitEntity self, List<UnitEntity> into) =>
+        PhysicsQuery.OverlapOBB2DNonAlloc(swept, into, layerMask, _world!.PhysicsWorld, AnyDepthMin, AnyDepthMax, self);
 }

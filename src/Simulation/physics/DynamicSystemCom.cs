@@ -7,7 +7,7 @@ namespace Vu;
 /// and then the intersect events. Bodies move in the set order of <c>_dynamicUnits</c>; every sweep sees
 /// the bodies already moved in the same tick.
 /// </summary>
-public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom
+public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom, ISweepRules
 {
     private const int AnyDepthMin = -2147483647;
     private const int AnyDepthMax = 2147483647;
@@ -15,17 +15,17 @@ public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom
     private GameWorldCom? _world;
     private FP _deltaTime;
     private readonly SlotSet<UnitEntity> _dynamicUnits = new(ReferenceEqualityComparer.Instance);
-    private readonly SlotSet<CollisionInfo> _touchCollisionInfos = new();
-    private readonly SlotSet<CollisionInfo> _intersectCollisionInfos = new();
+    private readonly ContactSet _touchCollisionInfos = new();
+    private readonly ContactSet _intersectCollisionInfos = new();
 
     /// <summary>The dynamic bodies in the order they move.</summary>
     internal SlotSet<UnitEntity> DynamicUnits => _dynamicUnits;
 
     /// <summary>The touch contacts of the last tick, in the order they were recorded.</summary>
-    internal SlotSet<CollisionInfo> TouchCollisionInfos => _touchCollisionInfos;
+    internal ContactSet TouchCollisionInfos => _touchCollisionInfos;
 
     /// <summary>The intersect contacts of the last tick, in the order they were recorded.</summary>
-    internal SlotSet<CollisionInfo> IntersectCollisionInfos => _intersectCollisionInfos;
+    internal ContactSet IntersectCollisionInfos => _intersectCollisionInfos;
 
     /// <summary>Binds the system to its world (run by its awake system).</summary>
     public void Awake() => _world = Parent as GameWorldCom;
@@ -50,29 +50,8 @@ public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom
         _intersectCollisionInfos.Clear();
         _deltaTime = PhysicsSettings.DeltaTime;
 
-        // Merging during a move may dispose other bodies: the walk skips members removed before it reaches them.
-        foreach (var unit in _dynamicUnits)
-        {
-            // A dynamic body without a collider has no box to sweep: it stays where it is.
-            if (unit.Collider == null) continue;
-            var velocity = GetVelocity(unit);
-            var move = new Fix2(velocity.x * _deltaTime, velocity.y * _deltaTime);
-            if (move.x == FP.Zero && move.y == FP.Zero) continue;
-            Check(unit, ref move);
-            Move(unit, move);
-        }
-
-        foreach (var record in _touchCollisionInfos)
-        {
-            if (record.Unit.IsValid && record.CollisionUnit.IsValid)
-                record.Unit.Entity!.OnTouch(record.CollisionUnit.Entity!, record);
-        }
-
-        foreach (var record in _intersectCollisionInfos)
-        {
-            if (record.Unit.IsValid && record.CollisionUnit.IsValid)
-                record.Unit.Entity!.OnIntersect(record.CollisionUnit.Entity!, record);
-        }
+        MoveAll(this, _dynamicUnits, _deltaTime);
+        ContactRecords.Raise(_touchCollisionInfos, _intersectCollisionInfos);
     }
 
     /// <summary>Empties the three sets.</summary>
@@ -90,9 +69,28 @@ public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom
         if (unit.Rigidbody is { IsDynamic: true }) _dynamicUnits.Add(unit);
     }
 
-    private static Fix2 GetVelocity(UnitEntity unit) => unit.Rigidbody?.Velocity ?? default;
+    /// <summary>
+    /// Moves every body of <paramref name="units"/> in set order by its velocity times the step, each move
+    /// swept, slid and corrected by the rules' sweep. Merging during a move may dispose other bodies: the walk
+    /// skips members removed before it reaches them.
+    /// </summary>
+    internal static void MoveAll<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime) where TRules : ISweepRules
+    {
+        foreach (var unit in units)
+        {
+            // A dynamic body without a collider has no box to sweep: it stays where it is.
+            if (unit.Collider == null) continue;
+            var velocity = GetVelocity(unit);
+            var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
+            if (move.x == FP.Zero && move.y == FP.Zero) continue;
+            Check(rules, unit, ref move);
+            Move(unit, move);
+        }
+    }
 
-    private static void Move(UnitEntity unit, Fix2 deltaPos)
+    internal static Fix2 GetVelocity(UnitEntity unit) => unit.Rigidbody?.Velocity ?? default;
+
+    internal static void Move(UnitEntity unit, Fix2 deltaPos)
     {
         if (deltaPos.x == FP.Zero && deltaPos.y == FP.Zero) return;
         var trans = unit.Trans;

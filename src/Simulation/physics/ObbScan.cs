@@ -40,7 +40,11 @@ internal readonly struct ObbScan
     /// </summary>
     public EIntersectType Classify(ref Aabb box)
     {
-        if (!Overlaps(box.Center, box.Extents)) return EIntersectType.Outside;
+        // Centre and half sizes as Aabb.Center and Aabb.Extents give them: a product with ½ is the floor of
+        // half the raw value, so a shift gives the same bits without the multiplication.
+        var center = new Fix2(FP.FromRaw((box.max.x + box.min.x).RawValue >> 1), FP.FromRaw((box.max.y + box.min.y).RawValue >> 1));
+        var extents = new Fix2(FP.FromRaw((box.max.x - box.min.x).RawValue >> 1), FP.FromRaw((box.max.y - box.min.y).RawValue >> 1));
+        if (!Overlaps(center, extents)) return EIntersectType.Outside;
         if (OutsideAt(box.min.x, box.min.y) || OutsideAt(box.max.x, box.min.y) || OutsideAt(box.max.x, box.max.y)
             || OutsideAt(box.min.x, box.max.y))
             return EIntersectType.Intersect;

@@ -55,10 +55,12 @@ public static partial class PhysicsQuery
         {
             ref var box = ref node.Aabb;
             if (!(box.min.x <= point.x && box.min.y <= point.y && box.max.x >= point.x && box.max.y >= point.y)) return;
+            QueryWork.Node();
             foreach (var unit in node.Units)
             {
                 if (!filter.Admits(unit)) continue;
-                ref var u = ref unit.Collider!.Aabb;
+                QueryWork.Unit();
+                ref var u = ref unit.Collider!.IndexBox;
                 if (u.min.x <= point.x && u.min.y <= point.y && u.max.x >= point.x && u.max.y >= point.y) results.Add(unit);
             }
 

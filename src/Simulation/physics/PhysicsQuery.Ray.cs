@@ -63,10 +63,12 @@ public static partial class PhysicsQuery
         List<RaycastHit2D> hits)
     {
         if (filter.Skips(node) || !node.Intersect(ray, distance)) return;
+        QueryWork.Node();
         foreach (var unit in node.Units)
         {
             if (!filter.Admits(unit)) continue;
-            ref var u = ref unit.Collider!.Aabb;
+            QueryWork.Unit();
+            ref var u = ref unit.Collider!.IndexBox;
             if (!CollisionTools2D.RaycastAABB(ray.origin, ray.direction, distance, u.min, u.max, out var hit)) continue;
             hit.node = unit;
             hits.Add(hit);

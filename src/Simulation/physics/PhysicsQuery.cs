@@ -38,15 +38,25 @@ public static partial class PhysicsQuery
         UnitEntity? excludeUnit, int minDepth, int maxDepth)
     {
         var results = ListComponent<UnitEntity>.Create();
-        AabbFindUnits(physicsWorld.Root, ref aabb, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
-        return results;
+        try
+        {
+            AabbFindUnits(physicsWorld.Root, ref aabb, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false,
+                physicsWorld.BoxesWithinNodes);
+            return results;
+        }
+        catch
+        {
+            results.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Adds the units whose box strictly overlaps <paramref name="grid2D"/>; returns the collection's count.</summary>
     public static int OverlapAabbNonAlloc(Aabb grid2D, int layerMask, ICollection<UnitEntity> results,
         PhysicsWorldCom physicsWorld, UnitEntity? excludeUnit, int minDepth, int maxDepth)
     {
-        AabbFindUnits(physicsWorld.Root, ref grid2D, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
+        AabbFindUnits(physicsWorld.Root, ref grid2D, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false,
+            physicsWorld.BoxesWithinNodes);
         return results.Count;
     }
 
@@ -55,8 +65,16 @@ public static partial class PhysicsQuery
         int minDepth, int maxDepth, UnitEntity? excludeUnit)
     {
         var results = ListComponent<UnitEntity>.Create();
-        CircleFindUnits(physicsWorld.Root, center, radius, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
-        return results;
+        try
+        {
+            CircleFindUnits(physicsWorld.Root, center, radius, new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
+            return results;
+        }
+        catch
+        {
+            results.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Adds the units whose box lies closer to <paramref name="center"/> than <paramref name="radius"/>; returns the collection's count.</summary>
@@ -72,8 +90,16 @@ public static partial class PhysicsQuery
         UnitEntity? excludeUnit, int minDepth, int maxDepth)
     {
         var results = ListComponent<UnitEntity>.Create();
-        OBB2DFindUnits(physicsWorld.Root, new ObbScan(ref obb), new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
-        return results;
+        try
+        {
+            OBB2DFindUnits(physicsWorld.Root, new ObbScan(ref obb), new Filter(layerMask, minDepth, maxDepth, excludeUnit), results, false);
+            return results;
+        }
+        catch
+        {
+            results.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Adds the units whose box overlaps the oriented box; returns the collection's count.</summary>
@@ -92,8 +118,16 @@ public static partial class PhysicsQuery
         int minDepth, int maxDepth, UnitEntity? excludeUnit)
     {
         var results = ListComponent<UnitEntity>.Create();
-        SectorFindUnits(ref sector, results, new Filter(layerMask, minDepth, maxDepth, excludeUnit), physicsWorld);
-        return results;
+        try
+        {
+            SectorFindUnits(ref sector, results, new Filter(layerMask, minDepth, maxDepth, excludeUnit), physicsWorld);
+            return results;
+        }
+        catch
+        {
+            results.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Adds the units of <see cref="OverlapSector"/>; returns how many this call added.</summary>
@@ -109,30 +143,33 @@ public static partial class PhysicsQuery
     public static ListComponent<RaycastSimpleHit2D> AabbCastAll(Aabb aabb, Fix2 deltaPos, int layerMask,
         PhysicsWorldCom physicsWorld, UnitEntity? excludeUnit, int minDepth, int maxDepth)
     {
-        var hits = ListComponent<RaycastSimpleHit2D>.Create();
         var candidates = OverlapOBB2D(aabb.ToOBB(deltaPos), layerMask, physicsWorld, excludeUnit, minDepth, maxDepth);
+        var hits = ListComponent<RaycastSimpleHit2D>.Create();
         try
         {
             AddSweptHits(ref aabb, deltaPos, candidates, hits);
+            return hits;
+        }
+        catch
+        {
+            hits.Dispose();
+            throw;
         }
         finally
         {
             candidates.Dispose();
         }
-
-        return hits;
     }
 
     /// <summary>
     /// Appends the swept-box hit of each candidate the moving box meets, in candidate order; the one filter
     /// behind the box cast and the rigid-body sweep.
     /// </summary>
-    internal static void AddSweptHits(ref Aabb aabb, Fix2 deltaPos, ListComponent<UnitEntity> candidates,
-        ListComponent<RaycastSimpleHit2D> hits)
+    internal static void AddSweptHits(ref Aabb aabb, Fix2 deltaPos, List<UnitEntity> candidates, List<RaycastSimpleHit2D> hits)
     {
         foreach (var candidate in candidates)
         {
-            if (!CollisionTools2D.IntersectMovingAABBAABB(ref aabb, ref candidate.Collider!.Aabb, deltaPos, out var hit))
+            if (!CollisionTools2D.IntersectMovingAABBAABB(ref aabb, ref candidate.Collider!.IndexBox, deltaPos, out var hit))
                 continue;
             hit.unit = candidate;
             hits.Add(hit);
@@ -171,45 +208,46 @@ public static partial class PhysicsQuery
             if (children[i] is { } child) MergeFindUnits(unit, merge, child, ref box, results);
     }
 
+    // skipApart: every box filed below the root lies within its node (see PhysicsWorldCom.BoxesWithinNodes).
     private static void AabbFindUnits(QuadTree node, ref Aabb q, in Filter filter, ICollection<UnitEntity> results,
-        bool inside)
+        bool inside, bool skipApart)
     {
         if (filter.Skips(node)) return;
+        QueryWork.Node();
         if (!inside)
         {
             ref var n = ref node.Aabb;
             if ((n.max.x <= q.min.x && n.max.y <= q.min.y) || (n.min.x >= q.max.x && n.min.y >= q.max.y)) return;
-            // A node apart on one axis only must be walked by the rule above, but below the root every filed
-            // box lies within its node (filing routes it there), so no unit of such a subtree can pass the
-            // strict test: skipping it gives the same result without walking half the tree. Only the root
-            // may hold boxes that reach outside it.
-            if (node.Parent != null && (n.max.x <= q.min.x || n.max.y <= q.min.y || n.min.x >= q.max.x || n.min.y >= q.max.y))
+            // A node apart on one axis only must be walked by the rule above, but while every box filed below
+            // the root lies within its node, no unit of such a subtree can pass the strict test: skipping it
+            // gives the same result without walking half the tree. Only the root may hold boxes that reach
+            // outside it.
+            if (skipApart && node.Parent != null
+                && (n.max.x <= q.min.x || n.max.y <= q.min.y || n.min.x >= q.max.x || n.min.y >= q.max.y))
                 return;
             inside = n.min.x >= q.min.x && n.min.y >= q.min.y && n.max.x <= q.max.x && n.max.y <= q.max.y;
         }
 
-        foreach (var unit in node.Units)
+        if (inside)
         {
-            if (!filter.Admits(unit)) continue;
-            if (inside)
-            {
-                results.Add(unit);
-                continue;
-            }
-
-            ref var u = ref unit.Collider!.Aabb;
-            if (q.max.x > u.min.x && q.max.y > u.min.y && q.min.x < u.max.x && q.min.y < u.max.y) results.Add(unit);
+            foreach (var unit in node.Units)
+                if (filter.Admits(unit)) results.Add(unit);
+        }
+        else
+        {
+            ScanAabb(node, ref q, filter, results);
         }
 
         var children = node.Children;
         for (var i = 0; i < 4; i++)
-            if (children[i] is { } child) AabbFindUnits(child, ref q, filter, results, inside);
+            if (children[i] is { } child) AabbFindUnits(child, ref q, filter, results, inside, skipApart);
     }
 
     private static void CircleFindUnits(QuadTree node, Fix2 center, FP radius, in Filter filter,
         ICollection<UnitEntity> results, bool inside)
     {
         if (filter.Skips(node)) return;
+        QueryWork.Node();
         if (!inside)
         {
             var type = CollisionTools2D.IntersectTypeAABBCircle(ref node.Aabb, center, radius);
@@ -221,7 +259,8 @@ public static partial class PhysicsQuery
         foreach (var unit in node.Units)
         {
             if (!filter.Admits(unit)) continue;
-            if (inside || SquaredDistance(center, ref unit.Collider!.Aabb) < radiusSquared) results.Add(unit);
+            QueryWork.Unit();
+            if (inside || SquaredDistance(center, ref unit.Collider!.IndexBox) < radiusSquared) results.Add(unit);
         }
 
         var children = node.Children;
@@ -260,6 +299,7 @@ public static partial class PhysicsQuery
     private static void OBB2DWalk(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results,
         bool inside)
     {
+        QueryWork.Node();
         if (!node.HoldsNoUnits)
         {
             if (inside)
@@ -296,27 +336,25 @@ public static partial class PhysicsQuery
     // first on the node's box array; both tests are pure, so the order of the two leaves the result alone.
     private static void ScanOBB2D(QuadTree node, in ObbScan scan, in Filter filter, ICollection<UnitEntity> results)
     {
-        var set = node.Units;
-        var firstLater = set.NextStamp;
+        var firstLater = node.ScanStamp;
         if (node.CanSearch && scan.InSafeRange)
         {
             SearchOBB2D(node, scan, filter, results, firstLater);
             return;
         }
 
-        for (var slot = 0; slot < set.End; slot++)
+        // The box array and the end are read afresh for each slot: a result collection that files units here
+        // may grow them.
+        for (var slot = 0; slot < node.ScanEnd; slot++)
         {
-            var stamp = set.Stamps[slot];
-            if (stamp == 0 || stamp >= firstLater) continue;
             ref readonly var box = ref node.Boxes[slot];
+            if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
+            QueryWork.Unit();
             if (!scan.Overlaps(box.Center, box.Extents)) continue;
-            var unit = set.Items[slot];
-            if (filter.Admits(unit)) results.Add(unit);
+            if (filter.Admits(box.Unit)) results.Add(box.Unit);
         }
     }
 
-    // Slots of one node's hits, gathered out of order by the search and put back in slot order.
-    private static int[] s_hitSlots = new int[64];
 
     // The same hits as the scan of a node's units, found through the node's centre order on the axis
     // whose window holds fewer boxes: a unit whose box overlaps lies within the oriented box's reach plus
@@ -332,29 +370,48 @@ public static partial class PhysicsQuery
         var x1 = QuadTree.FirstAtLeast(byX, scan.CenterX + reachX + 1);
         var y0 = QuadTree.FirstAtLeast(byY, scan.CenterY - reachY);
         var y1 = QuadTree.FirstAtLeast(byY, scan.CenterY + reachY + 1);
-        var window = x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
-        if (window.IsEmpty) return;
+        // A negative reach (an oriented box of negative extents) gives an inverted window: no ordered unit can overlap.
+        var window = x1 <= x0 || y1 <= y0 ? default : x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+        var large = node.LargeSlots;
+        if (window.IsEmpty && large.IsEmpty) return;
 
         var boxes = node.Boxes;
-        var count = 0;
-        foreach (var key in window)
+        var buffer = HitSlotBuffers.Take();
+        try
         {
-            ref readonly var box = ref boxes[key.Slot];
-            if (!scan.Overlaps(box.Center, box.Extents)) continue;
-            if (count == s_hitSlots.Length) Array.Resize(ref s_hitSlots, count * 2);
-            s_hitSlots[count++] = key.Slot;
-        }
+            var count = 0;
+            foreach (var key in window)
+            {
+                ref readonly var box = ref boxes[key.Slot];
+                QueryWork.Unit();
+                if (!scan.Overlaps(box.Center, box.Extents)) continue;
+                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
+                buffer.Slots[count++] = key.Slot;
+            }
 
-        if (count == 0) return;
-        var hits = s_hitSlots.AsSpan(0, count);
-        hits.Sort();
-        var set = node.Units;
-        foreach (var slot in hits)
+            foreach (var slot in large)
+            {
+                ref readonly var box = ref boxes[slot];
+                QueryWork.Unit();
+                if (!scan.Overlaps(box.Center, box.Extents)) continue;
+                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
+                buffer.Slots[count++] = slot;
+            }
+
+            if (count == 0) return;
+            var hits = buffer.Slots.AsSpan(0, count);
+            hits.Sort();
+            foreach (var slot in hits)
+            {
+                ref readonly var box = ref node.Boxes[slot];
+                if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
+                // The collection may run another query here: it takes a buffer of its own.
+                if (filter.Admits(box.Unit)) results.Add(box.Unit);
+            }
+        }
+        finally
         {
-            var stamp = set.Stamps[slot];
-            if (stamp == 0 || stamp >= firstLater) continue;
-            var unit = set.Items[slot];
-            if (filter.Admits(unit)) results.Add(unit);
+            HitSlotBuffers.Give();
         }
     }
 
@@ -370,7 +427,7 @@ public static partial class PhysicsQuery
             FP radiusSquared = sector.radius * sector.radius;
             foreach (var unit in candidates)
             {
-                var c = unit.Collider!.Aabb.Center;
+                var c = unit.Collider!.IndexBox.Center;
                 if (c.x == sector.center.x && c.y == sector.center.y)
                 {
                     results.Add(unit);

@@ -13,7 +13,9 @@ public sealed partial class PhysicsWorldCom
             while (true)
             {
                 found.Clear();
-                PhysicsQuery.FindMergeUnits(unit, _root!, found);
+                // A handler run by an earlier pass may have disposed the world.
+                if (_root == null) return;
+                PhysicsQuery.FindMergeUnits(unit, _root, found);
                 if (found.Count == 0) return;
 
                 // Disposing a candidate runs game handlers, which may dispose other candidates (whose objects

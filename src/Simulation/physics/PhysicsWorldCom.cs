@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
     private QuadTree? _root;
     private Aabb _rootAabb;
     private int _depthNum;
+    // Merges under way: their survivors' grown boxes are held by the index before the survivor is filed
+    // again, so such a box may reach past its node meanwhile.
+    private int _merging;
 
     /// <summary>The margin added on each side of the world box before the root is sized.</summary>
     public int Delta;
@@ -29,6 +32,12 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
     /// <summary>Number of node levels; the root is level 1.</summary>
     public int DepthNum => _depthNum;
 
+    /// <summary>
+    /// True while every box the index holds below the root lies within its node (filing routes it there);
+    /// false while a merge is under way, whose survivor holds its grown box before it is filed again.
+    /// </summary>
+    internal bool BoxesWithinNodes => _merging == 0;
+
     /// <summary>Builds the root over the padded world box (run by its awake system).</summary>
     public void Awake(Aabb aabb)
     {
@@ -43,7 +52,8 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
     /// <summary>Files a unit that is not yet filed, after checking it; false when the check fails.</summary>
     public bool AddUnit(UnitEntity unit)
     {
-        if (!CheckValid(unit)) return false;
+        // Once the world's tree is gone (the world is being disposed), reports change nothing.
+        if (_root == null || !CheckValid(unit)) return false;
         FindSuitableQuadTree(unit).AddUnit(unit);
         return true;
     }
@@ -54,12 +64,22 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
     /// </summary>
     public bool AddOrUpdateUnit(UnitEntity unit)
     {
-        if (unit.Merge != null)
+        if (_root == null) return false;
+        if (unit.Merge == null) return File(unit);
+        _merging++;
+        try
         {
             RecallMerge(unit);
-            if (unit.IsDisposed) return false;
+            return !unit.IsDisposed && _root != null && File(unit);
         }
+        finally
+        {
+            _merging--;
+        }
+    }
 
+    private bool File(UnitEntity unit)
+    {
         var collider = unit.Collider;
         if (collider == null) return false;
         var old = collider.QuadTree;
@@ -87,7 +107,7 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
     public bool RemoveUnit(UnitEntity unit)
     {
         var node = unit.Collider?.QuadTree;
-        return node != null && node.RemoveUnit(unit);
+        return _root != null && node != null && node.RemoveUnit(unit);
     }
 
     /// <summary>Returns the whole tree to the pool.</summary>

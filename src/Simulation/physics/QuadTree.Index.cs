@@ -4,18 +4,29 @@ namespace Vu;
 // the few boxes near it by binary search instead of testing every unit. A unit stays in a large node when
 // its box straddles a border of the node's children, so such nodes hold long rows of boxes along their
 // middle lines; on the axis along a row the centres spread out and a search picks out the few near the query.
+// Boxes large against the node (walls, long merged rows) stay out of the order and are tested one by one:
+// in it their half size would widen every search window to the whole node.
 public sealed partial class QuadTree
 {
-    // Below this many units a plain scan of the box array is as quick.
-    internal const int IndexedScanMin = 48;
+    // Below this many ordered units a plain scan of the box array is as quick.
+    internal const int IndexedScanMin = 8;
+
+    // A box is large when a half size passes the node's side divided by this.
+    private const int LargeShift = 3;
+
+    private const byte Ordered = 1;
+    private const byte Large = 2;
 
     // Raw magnitude up to which centres, half sizes and reaches add without wrapping.
     private const long SafeRaw = 1L << 59;
 
     private AxisKey[] _byX = new AxisKey[4];
     private AxisKey[] _byY = new AxisKey[4];
-    private bool[] _indexed = new bool[4];
+    // Per slot: 0 not stored, Ordered, or Large.
+    private byte[] _indexed = new byte[4];
     private int _indexCount;
+    private int[] _large = new int[2];
+    private int _largeCount;
     // The largest half sizes stored since the node was last empty: a bound on every unit's reach.
     private long _maxExtentX;
     private long _maxExtentY;
@@ -28,8 +39,11 @@ public sealed partial class QuadTree
     /// <summary>The stored boxes' centres in ascending order on y (then slot).</summary>
     internal ReadOnlySpan<AxisKey> ByY => _byY.AsSpan(0, _indexCount);
 
+    /// <summary>The slots of the large boxes, in no particular order.</summary>
+    internal ReadOnlySpan<int> LargeSlots => _large.AsSpan(0, _largeCount);
+
     /// <summary>True while no unit is filed in this node itself (read without touching the unit set).</summary>
-    internal bool HoldsNoUnits => _indexCount == 0;
+    internal bool HoldsNoUnits => _indexCount + _largeCount == 0;
 
     /// <summary>True when the bounds may stand in for a scan of the node's units.</summary>
     internal bool CanSearch => !_unsafe && _indexCount >= IndexedScanMin;
@@ -47,12 +61,20 @@ public sealed partial class QuadTree
             Array.Resize(ref _indexed, size);
         }
 
-        if (_indexed[slot]) Unindex(slot);
-        var stored = new UnitBox(box.Center, box.Extents);
+        if (_indexed[slot] != 0) Unindex(slot);
+        var stored = new UnitBox(box.Center, box.Extents, _units.Stamps[slot], _units.Items[slot]);
         _boxes[slot] = stored;
         long cx = stored.Center.x.RawValue, cy = stored.Center.y.RawValue;
         long ex = stored.Extents.x.RawValue, ey = stored.Extents.y.RawValue;
         if (!(WithinSafeRaw(cx) && WithinSafeRaw(cy) && WithinSafeRaw(ex) && WithinSafeRaw(ey))) _unsafe = true;
+        if (ex > (Aabb.max.x - Aabb.min.x).RawValue >> LargeShift || ey > (Aabb.max.y - Aabb.min.y).RawValue >> LargeShift)
+        {
+            if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
+            _large[_largeCount++] = slot;
+            _indexed[slot] = Large;
+            return;
+        }
+
         if (ex > _maxExtentX) _maxExtentX = ex;
         if (ey > _maxExtentY) _maxExtentY = ey;
         if (_indexCount == _byX.Length)
@@ -64,22 +86,32 @@ public sealed partial class QuadTree
         Insert(_byX, _indexCount, new AxisKey(cx, slot));
         Insert(_byY, _indexCount, new AxisKey(cy, slot));
         _indexCount++;
-        _indexed[slot] = true;
+        _indexed[slot] = Ordered;
     }
 
     private void Unindex(int slot)
     {
-        ref readonly var stored = ref _boxes[slot];
-        Delete(_byX, _indexCount, new AxisKey(stored.Center.x.RawValue, slot));
-        Delete(_byY, _indexCount, new AxisKey(stored.Center.y.RawValue, slot));
-        _indexCount--;
-        _indexed[slot] = false;
-        if (_indexCount == 0) ResetIndex();
+        if (_indexed[slot] == Large)
+        {
+            var at = Array.IndexOf(_large, slot, 0, _largeCount);
+            _large[at] = _large[--_largeCount];
+        }
+        else
+        {
+            ref readonly var stored = ref _boxes[slot];
+            Delete(_byX, _indexCount, new AxisKey(stored.Center.x.RawValue, slot));
+            Delete(_byY, _indexCount, new AxisKey(stored.Center.y.RawValue, slot));
+            _indexCount--;
+        }
+
+        _indexed[slot] = 0;
+        if (_indexCount + _largeCount == 0) ResetIndex();
     }
 
     private void ResetIndex()
     {
         _indexCount = 0;
+        _largeCount = 0;
         Array.Clear(_indexed);
         _maxExtentX = 0;
         _maxExtentY = 0;

@@ -21,6 +21,10 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     public Aabb Aabb;
 
     private readonly SlotSet<UnitEntity> _units = new(ReferenceEqualityComparer.Instance);
+    // The set's slot end and next stamp, kept here so that a scan of the node's boxes does not have to
+    // reach into the set object (one memory line less per node visited).
+    private int _scanEnd;
+    private long _scanStamp;
     private QuadTree?[] _children = new QuadTree?[4];
     // The filed units' boxes as centre and half sizes, by slot of _units: the oriented-box scan reads
     // them from one array instead of through each unit and its collider.
@@ -69,6 +73,8 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         var collider = unit.Collider!;
         var added = _units.Add(unit, out var slot);
+        MirrorSet();
+        collider.IndexBox = collider.Aabb;
         StoreBox(slot, ref collider.Aabb);
         collider.QuadTree = this;
         // A unit filed here twice is listed once, so it is counted once.
@@ -80,7 +86,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         if (_units.Remove(unit, out var slot))
         {
-            if (_indexed[slot]) Unindex(slot);
+            MirrorSet();
+            if (_indexed[slot] != 0) Unindex(slot);
+            _boxes[slot] = default;
             OnLayerRemoved(unit.Collider!.Layer);
             CheckNull();
             return true;
@@ -94,10 +102,25 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     internal void RefreshBox(UnitEntity unit)
     {
         var slot = _units.SlotOf(unit);
-        if (slot >= 0) StoreBox(slot, ref unit.Collider!.Aabb);
+        if (slot < 0) return;
+        var collider = unit.Collider!;
+        collider.IndexBox = collider.Aabb;
+        StoreBox(slot, ref collider.Aabb);
     }
 
-    /// <summary>The stored boxes by slot of <see cref="Units"/> (valid for the slots in use).</summary>
+    /// <summary>The slot end of <see cref="Units"/> as of the last filing or removal here.</summary>
+    internal int ScanEnd => _scanEnd;
+
+    /// <summary>The stamp the next member of <see cref="Units"/> will get, as of the last filing or removal here.</summary>
+    internal long ScanStamp => _scanStamp;
+
+    private void MirrorSet()
+    {
+        _scanEnd = _units.End;
+        _scanStamp = _units.NextStamp;
+    }
+
+    /// <summary>The stored boxes, units and stamps by slot of <see cref="Units"/> (stamp 0 where vacant).</summary>
     internal UnitBox[] Boxes => _boxes;
 
     /// <summary>Puts the child into its slot.</summary>
@@ -163,7 +186,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         _hasChildren = 0;
         _parent = null;
         Aabb = default;
+        Array.Clear(_boxes, 0, System.Math.Min(_boxes.Length, _units.End));
         _units.Clear();
+        MirrorSet();
         ResetIndex();
         for (var i = 0; i < 4; i++)
         {

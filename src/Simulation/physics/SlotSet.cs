@@ -10,7 +10,8 @@ namespace Vu;
 /// member's slot. Membership, adding and removing take constant time and allocate nothing once the set
 /// has grown.
 /// A walk tolerates changes: a member removed before the walk reaches it is skipped, and a member added
-/// during the walk is not visited by it. Not thread-safe.
+/// during the walk is not visited by it. A member removed and added back with nothing added in between
+/// keeps its place and counts as never having left, so a walk still visits it there. Not thread-safe.
 /// </summary>
 public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     where T : notnull
@@ -27,6 +28,10 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     // Slots [0, _end) have been used since the last restart.
     private int _end;
     private long _nextStamp = 1;
+    // The last removal, so that the same member added straight back keeps its stamp.
+    private int _lastRemovedSlot = -1;
+    private long _lastRemovedStamp;
+    private T? _lastRemoved;
 
     /// <summary>An empty set; members compare with the default equality of <typeparamref name="T"/>.</summary>
     public SlotSet()
@@ -71,7 +76,9 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         }
 
         _items[slot] = item;
-        _stamps[slot] = _nextStamp++;
+        var back = slot == _lastRemovedSlot && _index.Comparer.Equals(item, _lastRemoved!);
+        _stamps[slot] = back ? _lastRemovedStamp : _nextStamp++;
+        ForgetRemoval();
         _index.Add(item, slot);
         return true;
     }
@@ -85,14 +92,19 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     internal bool Remove(T item, out int slot)
     {
         if (!_index.Remove(item, out slot)) return false;
+        _lastRemoved = _items[slot];
+        _lastRemovedStamp = _stamps[slot];
         _items[slot] = default!;
         _stamps[slot] = 0;
         if (_index.Count == 0)
         {
             Restart();
+            // The first slot is where it comes back.
+            _lastRemovedSlot = 0;
             return true;
         }
 
+        _lastRemovedSlot = slot;
         _vacant[_vacantCount++] = slot;
         return true;
     }
@@ -100,6 +112,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Removes every member; the next member takes the first slot.</summary>
     public void Clear()
     {
+        ForgetRemoval();
         if (_end == 0) return;
         _index.Clear();
         Array.Clear(_items, 0, _end);
@@ -135,6 +148,12 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void ForgetRemoval()
+    {
+        _lastRemovedSlot = -1;
+        _lastRemoved = default;
+    }
 
     private void Restart()
     {

@@ -8,7 +8,7 @@ public sealed class DesktopProgramTests
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Velmora.App.dll");
 
     /// <summary>Runs the desktop program to its end (killed after a minute) and returns what it reported.</summary>
-    private static (bool Exited, int ExitCode, string Stderr, string Stdout) RunProgram(string? display, params string[] args)
+    internal static (bool Exited, int ExitCode, string Stderr, string Stdout) RunProgram(string? display, params string[] args)
     {
         Assert.True(File.Exists(Program), $"{Program} is built with the tests");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -10,6 +10,8 @@ internal static class G
 
     public static Fix2 P(double x, double y) => new(F(x), F(y));
 
+    public static Fix3 P3(double x, double y, double z) => new(F(x), F(y), F(z));
+
     public static Aabb Box(double x0, double y0, double x1, double y1) => new(F(x0), F(y0), F(x1), F(y1));
 
     public static void Equal(Fix2 expected, Fix2 actual)
@@ -17,6 +19,9 @@ internal static class G
         Assert.Equal(expected.x.RawValue, actual.x.RawValue);
         Assert.Equal(expected.y.RawValue, actual.y.RawValue);
     }
+
+    public static void Equal(Fix3 expected, Fix3 actual) =>
+        Assert.Equal((expected.x.RawValue, expected.y.RawValue, expected.z.RawValue), (actual.x.RawValue, actual.y.RawValue, actual.z.RawValue));
 
     public static void Equal(Aabb expected, Aabb actual)
     {

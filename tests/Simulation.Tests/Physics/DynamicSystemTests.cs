@@ -42,7 +42,7 @@ public sealed class DynamicSystemTests : IDisposable
         var events = new Events();
         events.Watch(wall, body);
 
-        // The Part's worked values for this geometry, derived by hand:
+        // Worked values for this geometry, derived by hand:
         // move = 30 × 143165576 = 4294967280; t = 2^63 / 4294967280 rounded = 2147483656;
         // move × t = (2^63 − 128) >> 32 = 2147483647, corrected to the exact gap 2^31.
         Assert.Equal(ThirtyPerTick, (P.F(30) * PhysicsSettings.DeltaTime).RawValue);
@@ -77,6 +77,66 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal((P.F(10) + FP.FromRaw(ThirtyPerTick)).RawValue, body.Trans.Position.x.RawValue);
         Assert.Equal((P.F(10.5) + FP.FromRaw(ThirtyPerTick)).RawValue, body.Trans.Position.y.RawValue);
         Assert.Equal([(body, wall, P.V(-1, 0))], events.Touches);
+    }
+
+    // The corner's two walls are met at the same t = 2147483656 (the gap of 0.5 over the move of 4294967280
+    // raw on each axis). The first in walk order (both sit in the root, so in order of filing) is the
+    // minimum: its axis is corrected to the exact gap 2^31, the other keeps the scaled move 2147483647;
+    // both walls are touched.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_walls_met_at_the_same_time_the_first_listed_wins_and_both_are_touched(bool rightWallFirst)
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        var middle = world.PhysicsWorld.RootAabb.Center;
+        Assert.Equal(20, middle.x.AsInt());
+        UnitEntity Right(long id) => world.CreateStaticUnit(id, position: P.V(12, 20), size: P.V(1, 30));
+        UnitEntity Top(long id) => world.CreateStaticUnit(id, position: P.V(20, 12), size: P.V(30, 1));
+        var right = rightWallFirst ? Right(1) : Top(1);
+        var top = rightWallFirst ? Top(2) : Right(2);
+        if (!rightWallFirst) (right, top) = (top, right);
+        Assert.Same(world.PhysicsWorld.Root, right.Collider!.QuadTree);
+        Assert.Same(world.PhysicsWorld.Root, top.Collider!.QuadTree);
+        var body = world.CreateDynamicUnit(3, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, 30));
+        var events = new Events();
+        events.Watch(body);
+        world.LogicUpdate();
+        const long exact = 1L << 31, scaled = 2147483647;
+        Assert.Equal(P.F(10.5).RawValue + (rightWallFirst ? exact : scaled), body.Trans.Position.x.RawValue);
+        Assert.Equal(P.F(10.5).RawValue + (rightWallFirst ? scaled : exact), body.Trans.Position.y.RawValue);
+        var first = rightWallFirst ? (body, right, P.V(-1, 0)) : (body, top, P.V(0, -1));
+        var second = rightWallFirst ? (body, top, P.V(0, -1)) : (body, right, P.V(-1, 0));
+        Assert.Equal([first, second], events.Touches);
+    }
+
+    [Fact]
+    public void A_slide_records_its_contacts_before_the_main_sweeps_and_touch_events_come_before_intersect_events()
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        // The body rests flush against the wall on its right and pushes into it while moving down: the main
+        // sweep touches the wall at t = 0; the slide down crosses a trigger and stops on the floor.
+        var wall = world.CreateStaticUnit(1, position: P.V(11.5, 10.5), size: P.V(1, 10));
+        var floor = world.CreateStaticUnit(2, position: P.V(10.5, 9.25), size: P.V(1, 0.5));
+        var trigger = world.CreateStaticUnit(3, position: P.V(10.5, 9.875), size: P.V(1, 0.25));
+        trigger.Collider!.IsTrigger = true;
+        var body = world.CreateDynamicUnit(4, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, -30));
+        var log = new List<string>();
+        foreach (var (unit, name) in new[] { (body, "body"), (wall, "wall"), (floor, "floor"), (trigger, "trigger") })
+        {
+            unit.OnTouchEvent.AddListener((other, _) => log.Add($"touch {name}>{other.Id}"));
+            unit.OnIntersectEvent.AddListener((other, _) => log.Add($"intersect {name}>{other.Id}"));
+        }
+
+        world.LogicUpdate();
+        // The slide's move of −1 is cut at the floor's face 0.5 below: the exact gap.
+        Assert.Equal(P.F(10.5).RawValue, body.Trans.Position.x.RawValue);
+        Assert.Equal(P.F(10).RawValue, body.Trans.Position.y.RawValue);
+        var touches = System(world).TouchCollisionInfos.Select(r => (r.Unit.Entity!, r.CollisionUnit.Entity!, r.CollisionNormal)).ToList();
+        Assert.Equal([(body, floor, P.V(0, 1)), (floor, body, P.V(0, -1)), (body, wall, P.V(-1, 0)), (wall, body, P.V(1, 0))], touches);
+        var intersects = System(world).IntersectCollisionInfos.Select(r => (r.Unit.Entity!, r.CollisionUnit.Entity!)).ToList();
+        Assert.Equal([(body, trigger), (trigger, body)], intersects);
+        Assert.Equal(["touch body>2", "touch floor>4", "touch body>1", "touch wall>4", "intersect body>3", "intersect trigger>4"], log);
     }
 
     [Fact]
@@ -181,17 +241,28 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal([(top, wall, P.V(-1, 0)), (wall, top, P.V(1, 0))], events.Touches);
     }
 
+    // A mergeable body moving right and a mergeable unit of the same table just ahead of it: the body stops
+    // flush against it, shares its whole left edge and absorbs it when re-filed.
+    private static (UnitEntity mover, UnitEntity absorbed) MergingPair(GameWorldCom world, bool absorbedMoves)
+    {
+        var mover = world.CreateDynamicUnit(1, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, 0));
+        var absorbed = absorbedMoves
+            ? world.CreateDynamicUnit(2, position: P.V(12, 10.5), size: P.V(1, 1), velocity: P.V(0, 30))
+            : world.CreateStaticUnit(2, position: P.V(12, 10.5), size: P.V(1, 1));
+        foreach (var unit in new[] { mover, absorbed })
+        {
+            unit.AddComponent<TableCom>().TableId = 5;
+            unit.AddComponent<MergeCom>();
+        }
+
+        return (mover, absorbed);
+    }
+
     [Fact]
     public void A_merge_during_the_tick_disposes_a_body_not_yet_moved_and_the_rest_keep_their_order()
     {
         var world = _scope.World(0, 0, 40, 40);
-        var mover = world.CreateDynamicUnit(1, position: P.V(10.5, 10.5), size: P.V(1, 1), velocity: P.V(30, 0));
-        mover.AddComponent<TableCom>().TableId = 5;
-        mover.AddComponent<MergeCom>();
-        // The mover stops flush against it, shares its whole left edge and absorbs it when re-filed.
-        var absorbed = world.CreateDynamicUnit(2, position: P.V(12, 10.5), size: P.V(1, 1), velocity: P.V(0, 30));
-        absorbed.AddComponent<TableCom>().TableId = 5;
-        absorbed.AddComponent<MergeCom>();
+        var (mover, absorbed) = MergingPair(world, absorbedMoves: true);
         var last = world.CreateDynamicUnit(3, position: P.V(30.5, 30.5), size: P.V(1, 1), velocity: P.V(30, 0));
         world.LogicUpdate();
         Assert.True(absorbed.IsDisposed);
@@ -199,6 +270,27 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal([mover, last], System(world).DynamicUnits);
         Assert.Equal((P.F(30.5) + FP.FromRaw(ThirtyPerTick)).RawValue, last.Trans.Position.x.RawValue);
         QuadTree.Validate(world.PhysicsWorld);
+    }
+
+    [Fact]
+    public void A_body_taken_out_and_put_back_during_the_tick_moves_in_its_place()
+    {
+        var world = _scope.World(0, 0, 40, 40);
+        var (mover, absorbed) = MergingPair(world, absorbedMoves: false);
+        var later = world.CreateDynamicUnit(3, position: P.V(30.5, 30.5), size: P.V(1, 1), velocity: P.V(30, 0));
+        var last = world.CreateDynamicUnit(4, position: P.V(30.5, 20.5), size: P.V(1, 1), velocity: P.V(0, 30));
+        absorbed.Subscribe<OnEntityDispose>(_ =>
+        {
+            later.Rigidbody!.ERigidbodyType = ERigidbodyType.Kinematic;
+            later.Rigidbody.ERigidbodyType = ERigidbodyType.Dynamic;
+        });
+        world.LogicUpdate();
+        Assert.True(absorbed.IsDisposed);
+        Assert.Equal([mover, later, last], System(world).DynamicUnits);
+        Assert.Equal((P.F(30.5) + FP.FromRaw(ThirtyPerTick)).RawValue, later.Trans.Position.x.RawValue);
+        Assert.Equal((P.F(20.5) + FP.FromRaw(ThirtyPerTick)).RawValue, last.Trans.Position.y.RawValue);
+        world.LogicUpdate();
+        Assert.Equal((P.F(30.5) + FP.FromRaw(2 * ThirtyPerTick)).RawValue, later.Trans.Position.x.RawValue);
     }
 
     [Theory]
@@ -264,8 +356,16 @@ public sealed class DynamicSystemTests : IDisposable
 
         for (var tick = 0; tick < 60; tick++) world.LogicUpdate();
         Assert.NotEmpty(System(world).TouchCollisionInfos);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // The runtime may still be recompiling hot methods in the first windows (which allocates on this
+        // thread); an allocation of the tick itself would show in every window.
+        var perWindow = new List<long>();
+        for (var window = 0; window < 5 && (perWindow.Count == 0 || perWindow[^1] != 0); window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
+            perWindow.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, perWindow[^1]);
     }
 }

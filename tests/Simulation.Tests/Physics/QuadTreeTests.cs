@@ -95,6 +95,32 @@ public sealed class QuadTreeTests : IDisposable
         QuadTree.Validate(physics);
     }
 
+    [Fact]
+    public void A_move_to_a_sibling_node_keeps_the_shared_ancestors_and_prunes_only_the_old_node()
+    {
+        // World 0..100 × 0..60: root side 128 from −14, −34. A 1 × 1 unit sits in a node of side 2, alone in
+        // the subtree of its node of side 4; the move takes it to the other half of that node of side 4.
+        var world = _scope.World(0, 0, 100, 60);
+        var physics = world.PhysicsWorld;
+        var unit = world.CreateStaticUnit(1, position: P.V(10.5, 10.5), size: P.V(1, 1));
+        var oldNode = unit.Collider!.QuadTree!;
+        var ancestors = new List<QuadTree>();
+        for (var node = oldNode.Parent; node != null; node = node.Parent) ancestors.Add(node);
+        P.Equal(P.Box(10, 10, 12, 12), oldNode.Aabb);
+        P.Equal(P.Box(10, 10, 14, 14), ancestors[0].Aabb);
+
+        unit.Trans.Position = P.V(12.5, 10.5);
+        var newNode = unit.Collider.QuadTree!;
+        P.Equal(P.Box(12, 10, 14, 12), newNode.Aabb);
+        Assert.NotSame(oldNode, newNode);
+        Assert.True(oldNode.IsDisposed);
+        // Added before it left: the ancestors were never emptied, so they are the same live nodes.
+        Assert.Same(ancestors[0], newNode.Parent);
+        Assert.All(ancestors, node => Assert.False(node.IsDisposed));
+        for (var (node, i) = (newNode.Parent, 0); node != null; node = node.Parent, i++) Assert.Same(ancestors[i], node);
+        QuadTree.Validate(physics);
+    }
+
     [Theory]
     [InlineData(1, 1, 1, 2, "not valid")] // zero width
     [InlineData(1, 1, 2, 0.5, "not valid")] // negative height

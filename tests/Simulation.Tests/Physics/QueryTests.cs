@@ -115,7 +115,7 @@ public sealed class QueryTests : IDisposable
 
             var sector = new Sector(c, radius, P.F(0.2 + rw.Random.NextDouble() * 1.8), P.F(rw.Random.NextDouble() * 6));
             using (var found = PhysicsQuery.OverlapSector(sector, f.LayerMask, physics, f.MinDepth, f.MaxDepth, f.Exclude))
-                Assert.Equal(Expect(rw.World, f, u => SquaredDistance(c, u.Collider!.Aabb) < radius * radius && InSector(sector, u)), found);
+                Assert.Equal(Expect(rw.World, f, u => SquaredDistance(c, u.Collider!.Aabb) < radius * radius && ReferenceWalk.InSector(sector, u.Collider!.Aabb.Center)), found);
         }
 
         Assert.True(total > 200);
@@ -396,19 +396,5 @@ public sealed class QueryTests : IDisposable
         FP dx = c.x < u.min.x ? u.min.x - c.x : c.x > u.max.x ? c.x - u.max.x : FP.Zero;
         FP dy = c.y < u.min.y ? u.min.y - c.y : c.y > u.max.y ? c.y - u.max.y : FP.Zero;
         return dx * dx + dy * dy;
-    }
-
-    // The sector rule on the unit's box centre, in the sector's own fixed-point steps.
-    private static bool InSector(Sector s, UnitEntity u)
-    {
-        var c = u.Collider!.Aabb.Center;
-        if (c == s.center) return true;
-        var d = c - s.center;
-        var dir = s.Direction;
-        if (d.x * dir.x + d.y * dir.y < FP.Zero) return false;
-        var dd = d.x * d.x + d.y * d.y;
-        if (dd > s.radius * s.radius) return false;
-        var k = FP.One / FP.Sqrt(dd);
-        return d.x * k * dir.x + d.y * k * dir.y >= s.CosHalfRad;
     }
 }

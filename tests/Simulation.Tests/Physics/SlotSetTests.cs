@@ -69,6 +69,35 @@ public class SlotSetTests
         Assert.Equal([1, 2, 7, 4, 8], Walk(set));
     }
 
+    // "r" removes 4 and adds it straight back, "o" removes 4, adds 9, then adds 4 back, "s" removes 4, removes
+    // 5, then adds both back; all while the walk stands on 2.
+    [Theory]
+    [InlineData("r", new[] { 1, 2, 3, 4, 5 }, new[] { 1, 2, 3, 4, 5 })] // straight back: visited in its place
+    [InlineData("o", new[] { 1, 2, 3, 5 }, new[] { 1, 2, 3, 9, 5, 4 })] // another member came first: new
+    [InlineData("s", new[] { 1, 2, 3, 5 }, new[] { 1, 2, 3, 4, 5 })] // 5 comes straight back, 4 does not
+    public void A_member_taken_out_and_put_back_during_a_walk(string step, int[] expectedVisits, int[] expectedAfter)
+    {
+        var set = Run("+1 +2 +3 +4 +5");
+        var visits = new List<int>();
+        foreach (var member in set)
+        {
+            visits.Add(member);
+            if (member != 2) continue;
+            set.Remove(4);
+            if (step == "o") set.Add(9);
+            if (step == "s")
+            {
+                set.Remove(5);
+                set.Add(5);
+            }
+
+            set.Add(4);
+        }
+
+        Assert.Equal(expectedVisits, visits);
+        Assert.Equal(expectedAfter, Walk(set));
+    }
+
     [Fact]
     public void A_walk_survives_the_set_emptying_and_refilling()
     {

@@ -19,9 +19,15 @@ public sealed class VelmoraSampleTests : IDisposable
     [Theory]
     [InlineData("sample", 900)]
     [InlineData("replay", 600)]
+    [InlineData("platforms", 600)]
     public void The_index_stays_valid_and_no_error_is_logged_while_the_game_runs(string world, int ticks)
     {
-        using var arena = world == "sample" ? SampleArena.Build(_scope.Scene) : new ReplayScenario().Build(_scope.Scene);
+        using var arena = world switch
+        {
+            "sample" => SampleArena.Build(_scope.Scene),
+            "platforms" => new PlatformScenario().Build(_scope.Scene),
+            _ => new ReplayScenario().Build(_scope.Scene),
+        };
         for (var tick = 1; tick <= ticks; tick++)
         {
             arena.Tick();

@@ -18,6 +18,8 @@ public static class SimulationSystems
         typeof(MergeComAwakeSystem),
         typeof(PhysicsWorldAwakeSystem),
         typeof(DynamicSystemComAwakeSystem),
+        typeof(MoveSystemAwakeSystem),
+        typeof(MoveSystemCom2AwakeSystem),
         typeof(GameWorldComAwakeSystem),
     ];
 }

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vu;
+
+namespace Simulation.Bench.Physics;
+
+/// <summary>
+/// The per-tick counts behind the tick benchmark (run with --tick-stats): for every size and scenario, after
+/// a warm-up (300 ticks), the mean time and bytes of the index tick and of the peer's step (the ratio of the two, in
+/// the same process), the sweeps per tick, and the nodes visited and units tested per sweep. The work
+/// counters are on in this mode, so its times run a little above the benchmark's.
+/// </summary>
+internal static class TickStats
+{
+    public const string Switch = "--tick-stats";
+
+    public static void Run(string[] args)
+    {
+        var ticks = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 120;
+        Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        // Optionally one size: --tick-stats ticks movers tiles.
+        var moverCounts = args.Length > 3 ? [int.Parse(args[2], CultureInfo.InvariantCulture)] : new[] { 100, 1000, 10000 };
+        var tileCounts = args.Length > 3 ? [int.Parse(args[3], CultureInfo.InvariantCulture)] : new[] { 1000, 10000, 100000 };
+        foreach (var scenario in new[] { TickScenario.Moving, TickScenario.Frozen })
+        foreach (var movers in moverCounts)
+        foreach (var tiles in tileCounts)
+            Measure(scenario, movers, tiles, ticks);
+        if (args.Length > 3) return;
+
+        Console.WriteLine();
+        Console.WriteLine("| units | query | nodes/query | units tested/query (scan: all) |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var units in new[] { 1000, 10000, 100000 }) MeasureQueries(units);
+    }
+
+    private static void MeasureQueries(int units)
+    {
+        var bench = new QueryBench { Units = units };
+        bench.Setup();
+        foreach (var (name, run) in new (string, Func<int>)[] { ("overlap", bench.OverlapIndex), ("ray", bench.RayIndex), ("point", bench.PointIndex) })
+        {
+            QueryWork.Reset();
+            run();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {units} | {name} | {QueryWork.Nodes / (double)QueryBench.Queries:F1} | {QueryWork.Units / (double)QueryBench.Queries:F1} |"));
+        }
+
+        bench.Cleanup();
+    }
+
+    private static void Measure(TickScenario scenario, int movers, int tiles, int ticks)
+    {
+        var scene = BenchFramework.Start();
+        var world = TickWorld.Build(scene, movers, tiles, scenario, "Index");
+        var peer = TickWorld.BuildPeer(world, scenario);
+        var bodies = new List<UnitEntity>();
+        foreach (var child in world.Children.Values)
+            if (child is UnitEntity { Rigidbody.IsDynamic: true } unit) bodies.Add(unit);
+        var before = new Fix2[bodies.Count];
+
+        // The index world's pools and buffers settle over a few hundred ticks; the peer only needs its code warm.
+        for (var i = 0; i < 300; i++) world.LogicUpdate();
+        for (var i = 0; i < 10; i++) peer.Step(1f / 30f);
+
+        QueryWork.Reset();
+        long moved = 0, bytes = 0;
+        var tick = new Stopwatch();
+        for (var i = 0; i < ticks; i++)
+        {
+            for (var b = 0; b < bodies.Count; b++) before[b] = bodies[b].Trans.Position;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            tick.Start();
+            world.LogicUpdate();
+            tick.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            for (var b = 0; b < bodies.Count; b++)
+                if (bodies[b].Trans.Position != before[b]) moved++;
+        }
+
+        // The peer's moving steps take up to a second at the largest sizes: fewer of them there.
+        var steps = System.Math.Max(5, ticks * 1000 / System.Math.Max(1000, movers * (scenario == TickScenario.Moving ? 10 : 1)));
+        var step = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++) peer.Step(1f / 30f);
+        step.Stop();
+
+        double tickUs = tick.Elapsed.TotalMicroseconds / ticks, peerUs = step.Elapsed.TotalMicroseconds / steps;
+        double sweeps = QueryWork.Sweeps;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {scenario} | {movers} | {tiles} | {tickUs:F0} | {bytes / ticks} | {peerUs:F0} | {tickUs / peerUs:F2} | {sweeps / ticks:F0} | {moved / ticks} | {QueryWork.Nodes / sweeps:F1} | {QueryWork.Units / sweeps:F1} |"));
+        BenchFramework.Stop();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Vu;
+
+/// <summary>
+/// What a rigid-body system that moves its bodies by the swept-box sweep decides for itself: where each
+/// sweep's candidates come from, which hits it records, and the sets the records go to. Everything else of
+/// the sweep (blocking minimum, slide, exact gap, the order of moves) is shared.
+/// </summary>
+internal interface ISweepRules
+{
+    /// <summary>Adds the candidates of one sweep of <paramref name="aabb"/> along <paramref name="deltaPos"/>, in walk order.</summary>
+    void FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into);
+
+    /// <summary>The lists of the main sweep.</summary>
+    DynamicSystemCom.SweepBuffers MainSweep { get; }
+
+    /// <summary>The lists of the slide sweep, which runs while the main sweep's hits are still to be recorded.</summary>
+    DynamicSystemCom.SweepBuffers SlideSweep { get; }
+
+    /// <summary>Whether a body that already touches and slides records the hits of its first sweep.</summary>
+    bool RecordsSlideStart { get; }
+
+    /// <summary>Whether a pass-through unit the body already overlaps is recorded as intersect.</summary>
+    bool RecordsOverlapped { get; }
+
+    /// <summary>The touch contacts of the tick.</summary>
+    ContactSet Touches { get; }
+
+    /// <summary>The intersect contacts of the tick.</summary>
+    ContactSet Intersects { get; }
+}
