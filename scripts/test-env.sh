@@ -30,11 +30,13 @@ LIBS
 start_xvfb() {
   # Xvfb picks a free display itself and writes its number to the pipe (-displayfd), so two runs that start
   # at the same moment never share one server.
+  # -noreset: by default the server resets when its last client leaves, and a window test opening the next
+  # window during that reset fails to reach the display.
   local fifo log n
   log="${TMPDIR:-/tmp}/velmora-xvfb.$$.log"
   fifo=$(mktemp -u "${TMPDIR:-/tmp}/velmora-xvfb.XXXXXX")
   mkfifo "$fifo"
-  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$fifo" >"$log" 2>&1 &
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp -noreset 3>"$fifo" >"$log" 2>&1 &
   XVFB_PID=$!
   n=$(timeout 10 head -n 1 "$fifo" || true)
   rm -f "$fifo"

@@ -22,7 +22,7 @@ internal sealed record AppArguments
     public const string Usage =
         "usage: Velmora.App [--frames N] [--screenshot PATH] [--plane xz|xy] [--scene demo] [--headless]\n" +
         "                   [--servers embedded|external] [--preset NAME] [--rate BYTES_PER_SECOND] [--request-log FILE]\n" +
-        "                   [--launch-options FILE] [--capture TEXT FRAMES_AFTER PATH]... [--quit-on TEXT FRAMES_AFTER]";
+        "                   [--launch-options FILE] [--server-list URL] [--capture TEXT FRAMES_AFTER PATH]... [--quit-on TEXT FRAMES_AFTER]";
 
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -35,6 +35,9 @@ internal sealed record AppArguments
     public long? RateBytesPerSecond { get; init; }
     public string? RequestLog { get; init; }
     public string? LaunchOptions { get; init; }
+
+    /// <summary>Development: where the development server list is read instead of the development host.</summary>
+    public string? ServerList { get; init; }
     public IReadOnlyList<FrameCapture> Captures { get; init; } = [];
 
     /// <summary>Development: quit (code 0) a number of frames after the first log line holding a text.</summary>
@@ -98,6 +101,12 @@ internal sealed record AppArguments
                     var options = Next();
                     if (string.IsNullOrEmpty(options)) return Fail("--launch-options needs a file path.");
                     result = result with { LaunchOptions = options };
+                    break;
+                case "--server-list":
+                    var list = Next();
+                    if (!Uri.TryCreate(list, UriKind.Absolute, out var listUri) || (listUri.Scheme != Uri.UriSchemeHttp && listUri.Scheme != Uri.UriSchemeHttps))
+                        return Fail("--server-list needs an http or https URL.");
+                    result = result with { ServerList = list };
                     break;
                 case "--quit-on":
                     var quitText = Next();

@@ -13,6 +13,7 @@ using Velmora.App;
 //                        set their state, download rate and request log
 //   --servers external   use servers that already run
 //   --launch-options F   read the launch options from F instead of LaunchOptions.json beside the program
+//   --server-list URL    development: read the development server list (Local, Development, Test) from URL
 //   --capture TEXT N P   development: write the frame in which a log line holding TEXT is written, or N frames
 //                        after it, to the PNG file P (repeatable)
 //   --quit-on TEXT N     development: quit (code 0) N frames after the first log line holding TEXT

@@ -23,6 +23,8 @@ internal static class ProgramRun
             }
         }
 
+        // Servers on other ports than the built-in ones serve the development server list too.
+        if (settings.ServerList is not null) UPUpdateServerSelectComponent.ServerListUrlOverride = settings.ServerList;
         LocalServerSet? servers = null;
         if (!settings.Demo && settings.Servers == ServerMode.Embedded)
         {

@@ -110,10 +110,4 @@ public partial class AppUpdate
             Report();
         }));
     }
-
-    /// <summary>A progress receiver that handles each value at once, on the thread that reports it, in order.</summary>
-    private sealed class ReportNow<T>(Action<T> handler) : IProgress<T>
-    {
-        public void Report(T value) => handler(value);
-    }
 }

@@ -39,7 +39,7 @@ public class HandOverProcessTests
         var run = launcher.Run(["--quit-on", "Velmora started", "30"]);
 
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain("[error]", run.Output);
+        Assert.Empty(LauncherProcess.OtherErrors(run.Output));
         InOrder(run.Output,
             "Game Main Init, Version: 0.1, ResVersion: 0.1, Variant: main, Env: Local",
             "value:success",
@@ -73,7 +73,7 @@ public class HandOverProcessTests
         var again = launcher.Run(["--quit-on", "Velmora started", "30"]);
 
         Assert.True(again.ExitCode == 0, again.Output);
-        Assert.DoesNotContain("[error]", again.Output);
+        Assert.Empty(LauncherProcess.OtherErrors(again.Output));
         Assert.Contains("Game Main Init, Version: 0.1, ResVersion: 0.1.1, Variant: main, Env: Local", again.Output);
         Assert.Contains("Velmora started: the arena runs", again.Output);
         var second = launcher.Servers.Requests.Entries.Select(r => r.Path).ToArray();

@@ -66,6 +66,9 @@ internal sealed class LauncherProcess : IAsyncDisposable
             EphemeralPorts = true,
             Gateways = [Gateway.Development],
         });
+        // A Local run offers the development server list first; without one it goes on with the launch options'
+        // addresses (after one error line), which is what these runs want.
+        servers.Script.AddFault(new TreeFault(DeploymentTree.ServerListPath) { Status = 404 });
         return new LauncherProcess(programFolder, servers);
     }
 
@@ -105,11 +108,16 @@ internal sealed class LauncherProcess : IAsyncDisposable
         string[] args =
         [
             Path.Combine(ProgramFolder, "Velmora.App.dll"), "--headless", "--servers", "external",
-            "--launch-options", WriteLaunchOptions(), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--launch-options", WriteLaunchOptions(), "--server-list", Servers.BaseUrl(Gateway.Development) + "/" + DeploymentTree.ServerListPath,
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             .. extraArgs,
         ];
         return ProcessRun.Run("dotnet", args, new Dictionary<string, string> { ["XDG_DATA_HOME"] = DataFolder }, workingDirectory: folder.Path);
     }
+
+    /// <summary>The error lines of a run's output other than the missing server list's.</summary>
+    public static string[] OtherErrors(string output) =>
+        [.. output.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal) && !l.Contains("ServerList request failed", StringComparison.Ordinal))];
 
     public async ValueTask DisposeAsync()
     {

@@ -22,7 +22,7 @@ internal sealed class UpdateKit : IDisposable
     private readonly TempFolder temp = new();
 
     public UpdateKit(string buildTarget = "StandaloneLinux64", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
-        string appVersion = App)
+        string appVersion = App, IRenderBackend? backend = null, bool isEditor = false)
     {
         AppVersion = appVersion;
         Reset();
@@ -36,7 +36,7 @@ internal sealed class UpdateKit : IDisposable
         Host = EngineHost.Start(new EngineOptions
         {
             Clock = Clock, PersistentDataPath = temp["persistent"], StreamingAssetsPath = temp["streaming"],
-            CommandLineArgs = ["launcher"], InternetReachability = reachability,
+            CommandLineArgs = ["launcher"], InternetReachability = reachability, Backend = backend, IsEditor = isEditor,
         });
         UrlOpener.SetHandler(Opened.Add);
         // The launcher's UI root as the boot binds it: "Main/Canvas" with its input receiver, and an event system.
@@ -84,7 +84,7 @@ internal sealed class UpdateKit : IDisposable
 
     /// <summary>
     /// Builds a version of a package into the tree (files: address → byte count of a pattern), or as the
-    /// application's built-in copy; the default package always holds the launcher's dialog view.
+    /// application's built-in copy; the default package always holds the launcher's views.
     /// </summary>
     public BuiltPackage Build(string package, string version, (string Name, int Bytes)[] files, bool builtin = false)
     {
@@ -92,13 +92,21 @@ internal sealed class UpdateKit : IDisposable
         Directory.CreateDirectory(source);
         foreach (var (name, bytes) in files)
             File.WriteAllBytes(Path.Combine(source, name + ".bytes"), Pattern(bytes, name.Length * 131 + name[0]));
-        if (package == DefaultPackage) File.Copy(DialogViewFile, Path.Combine(source, Path.GetFileName(DialogViewFile)));
+        if (package == DefaultPackage)
+            foreach (var view in ViewFiles) File.Copy(view, Path.Combine(source, Path.GetFileName(view)));
         var folder = builtin ? Path.Combine(temp["streaming"], AssetPackageManager.BuiltinFolderName, package) : PackageFolder(package);
         return PackageBuilder.Build(source, folder, package, version);
     }
 
-    /// <summary>The dialog's view file of the repository's default package sources.</summary>
-    private static string DialogViewFile => RepoFiles.Find(Path.Combine("assets", "DefaultPackage", "UI_MainUIDialog.view.json"));
+    /// <summary>The launcher's view files (the dialog and the update screen) of the repository's default package sources.</summary>
+    private static string[] ViewFiles
+    {
+        get
+        {
+            var dialog = RepoFiles.Find(Path.Combine("assets", "DefaultPackage", "UI_MainUIDialog.view.json"));
+            return Directory.GetFiles(Path.GetDirectoryName(dialog)!, "UI_*.view.json");
+        }
+    }
 
     /// <summary>The dialog view when it is open, else null.</summary>
     public MainUIDialogComponent? Dialog =>

@@ -39,7 +39,15 @@ public sealed class QelMainLocalizationTests : IDisposable
         "Update_RequestServerStatusFailedTip", "Update_ServerMaintenanceStr", "Update_RequestManifest",
         "Update_NeedUpdateGooglePlay", "Update_NeedDownloadUpdate", "LauncherUpdate_VerifyFiles",
         "LauncherUpdate_DownloadFiles", "LauncherUpdate_UpdateAllFiles", "LauncherUpdate_RequestingVersion",
-        "LauncherUpdate_RequestingUpdateManifest", "LauncherUpdate_RequestingLocalManifest");
+        "LauncherUpdate_RequestingUpdateManifest", "LauncherUpdate_RequestingLocalManifest", "Update_EnterGameFailedTip");
+
+    [Fact]
+    public void The_key_constants_for_the_game_are_exactly_the_launcher_keys_the_tables_translate()
+    {
+        var constants = typeof(UILocalizationKeys).GetFields().Select(f => (string)f.GetRawConstantValue()!).Order(StringComparer.Ordinal);
+        var keys = ((IEnumerable<object[]>)LauncherKeys).Select(row => (string)row[0]).Where(k => k != "Update_EnterGameFailedTip").Order(StringComparer.Ordinal);
+        Assert.Equal(keys, constants);
+    }
 
     [Theory]
     [MemberData(nameof(LauncherKeys))]
