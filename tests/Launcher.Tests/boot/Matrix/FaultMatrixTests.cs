@@ -71,7 +71,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
     private const string StatusRoute = "*/support/status";
     private const string CodeFile = "*/CodePackage/*.bytes";
     private const string VersionFailed = "VersionInfo request failed";
-    private const string StatusFailed = "Server status request failed";
+    private const string StatusFailed = "Request server status failed";
     private const string CatalogFailed = "catalog request failed: ";
     private const string DownloadFailed = "download failed: ";
     private const int SlowBytesPerSecond = 2048;
@@ -105,9 +105,13 @@ public class FaultMatrixTests(ITestOutputHelper output)
         new("status", TextRequests, "a redirect loop", false, StatusFailed)
             { Env = "Staging", Front = Front.Tls, FixedPorts = true, Wire = new(StatusRoute, WireFaultKind.RedirectLoop), Cause = "302 Found" },
 
-        // Server list: fetched only by the full update screen's server selection.
-        new("server list", TextRequests, "the server list faults", false)
-            { SkipReason = () => "the launcher requests the server list only from the full update screen's server selection, which is not built yet" },
+        // Server list: the development server list of the update screen (Local environment). A list that cannot be
+        // read is closed and the update goes on with the launch options' server.
+        new("server list", TextRequests, "a short body", true) { Arrange = ServerList(new TreeFault(DeploymentTree.ServerListPath) { TruncateAt = 0.5 }), Cause = ListFailed },
+        new("server list", TextRequests, "a body that never ends", true)
+            { Arrange = ServerList(null), Wire = new(DeploymentTree.ServerListPath, WireFaultKind.EndlessBody), Cause = ListFailed },
+        new("server list", TextRequests, "a negative Content-Length", true)
+            { Arrange = ServerList(null), Wire = new(DeploymentTree.ServerListPath, WireFaultKind.NegativeLength), Cause = ListFailed },
 
         // Manifests: the package manager's manifest downloads.
         new("manifest", Downloads, "a short body", false, CatalogFailed) { Tree = new(Presets.ManifestPattern) { TruncateAt = 0.5 }, Cause = CutShort },
@@ -154,6 +158,15 @@ public class FaultMatrixTests(ITestOutputHelper output)
         new("assemblies", HandOver, "a cached assembly changed in place while the server cannot send it", false, "HotDll_Velmora")
             { Installed = true, Arrange = ChangeCachedAssembly, Tree = new(CodeFile) { Status = 500 }, Cause = "(HTTP 500)" },
     ];
+
+    private const string ListFailed = "ServerList request failed";
+
+    /// <summary>Serves the server list (the runs serve none otherwise), with <paramref name="fault"/> when given.</summary>
+    private static Action<MatrixRun> ServerList(TreeFault? fault) => r =>
+    {
+        r.Servers!.Script.ClearFaults();
+        if (fault is not null) r.Servers.Script.AddFault(fault);
+    };
 
     private const string CutShort = "Unable to read data from the transport connection|The response ended prematurely";
 
@@ -258,6 +271,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
         var text = run.Output;
         bool game = text.Contains(MatrixRun.GameStarted, StringComparison.Ordinal);
         if (text.Contains(StandInEntered, StringComparison.Ordinal)) yield return "the built-in code ran instead of the verified download";
+        if (row.Cause is not null && !row.Cause.Split('|').Any(c => text.Contains(c, StringComparison.Ordinal))) yield return $"the cause \"{row.Cause}\" is not named";
         if (row.EndsInGame)
         {
             if (!game) yield return "the sample game did not start";
@@ -267,7 +281,6 @@ public class FaultMatrixTests(ITestOutputHelper output)
         if (text.Contains("Load Hot Dll", StringComparison.Ordinal)) yield return "code was decrypted and loaded in a run that failed";
         if (!text.Contains(MatrixRun.DialogShown, StringComparison.Ordinal)) yield return "no dialog was shown";
         if (!text.Contains(row.Log!, StringComparison.Ordinal)) yield return $"no log line \"{row.Log}\"";
-        if (row.Cause is not null && !row.Cause.Split('|').Any(c => text.Contains(c, StringComparison.Ordinal))) yield return $"the cause \"{row.Cause}\" is not named";
     }
 
     /// <summary>The output without stack frames, at most its last 6000 characters.</summary>
@@ -316,7 +329,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
         r.Servers!.Script.AddFault(new TreeFault(CodeFile) { TruncateAt = 0.5 });
         var first = r.Run(MatrixRun.DialogShown, 3000);
         if (!first.Output.Contains(DownloadFailed, StringComparison.Ordinal)) return Task.FromResult(first);
-        r.Servers.Script.ClearFaults();
+        r.ClearFaults();
         r.Servers.Script.AddFault(new TreeFault(CodeFile) { WrongBytes = true });
         return Task.FromResult(r.Run(MatrixRun.DialogShown, 3000));
     }
@@ -341,7 +354,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
         program.Wait(TimeSpan.FromSeconds(30));
         if (!r.CodeDownloadRuns()) throw new InvalidOperationException("the kill left no partial download behind: it came too late");
         // Started again: the partial file must be swept, the download done again and verified.
-        r.Servers.Script.ClearFaults();
+        r.ClearFaults();
         return r.Run(MatrixRun.GameStarted, 3000);
     }
 
@@ -356,7 +369,7 @@ public class FaultMatrixTests(ITestOutputHelper output)
         // The disk fills up while the download runs, as another program's writes would fill it; the later tries
         // then run at full speed into the full disk.
         disk.Fill();
-        r.Servers.Script.ClearFaults();
+        r.ClearFaults();
         var result = program.Wait(TimeSpan.FromSeconds(90));
         disk.Unfill();
         return result;

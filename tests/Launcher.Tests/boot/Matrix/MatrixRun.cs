@@ -93,6 +93,7 @@ internal sealed class MatrixRun : IAsyncDisposable
     public async Task StartServersAsync()
     {
         Servers = await LocalServerSet.StartAsync(new LocalServerOptions { TreeFolder = Tree, EphemeralPorts = !fixedPorts, Gateways = [Gateway.Development] });
+        ClearFaults();
         if (front != Front.Direct)
         {
             var certificate = front != Front.Tls ? null : cert switch
@@ -104,6 +105,16 @@ internal sealed class MatrixRun : IAsyncDisposable
             Proxy = FaultProxy.Start(Servers.BaseUrl(Gateway.Development), certificate,
                 fixedPorts && front == Front.Tls ? new Uri(LauncherBuildSettings.StagingGatewayRoot).Port : 0);
         }
+    }
+
+    /// <summary>
+    /// Removes the scripted faults of the tree but one: as in the launcher process tests, no development server list
+    /// is served, so the update screen goes on by itself instead of waiting for a pick.
+    /// </summary>
+    public void ClearFaults()
+    {
+        Servers!.Script.ClearFaults();
+        Servers.Script.AddFault(new TreeFault(DeploymentTree.ServerListPath) { Status = 404 });
     }
 
     /// <summary>The servers (and proxy) go away at once; connections in flight are cut.</summary>
@@ -139,6 +150,7 @@ internal sealed class MatrixRun : IAsyncDisposable
         {
             Path.Combine(shared.Program, "Velmora.App.dll"), "--headless", "--servers", "external", "--launch-options", options,
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--quit-on", quitOn, "3",
+            "--server-list", (Proxy?.BaseUrl ?? Servers!.BaseUrl(Gateway.Development)) + "/" + DeploymentTree.ServerListPath,
         })
             start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = DataHome;
