@@ -97,8 +97,7 @@ public partial class AppUpdate
         return ResourceTools.ProcessUpdate(new ReportNow<float>(f =>
         {
             _progressData.Progress = f;
-            float bytes = size * f;
-            _progressData.DownloadedSize = (long)Math.Round(bytes, MidpointRounding.ToEven);
+            _progressData.DownloadedSize = DownloadedBytes(size, f);
             double now = Time.RealTimeSinceStartupAsDouble;
             double elapsed = now - lastTime;
             if (elapsed > _netSpeedInterval)
@@ -109,5 +108,12 @@ public partial class AppUpdate
             }
             Report();
         }));
+    }
+
+    /// <summary>The bytes a fraction of the download stands for: the product in 32-bit floats, rounded half to even.</summary>
+    internal static long DownloadedBytes(long size, float fraction)
+    {
+        float bytes = size * fraction;
+        return (long)Math.Round(bytes, MidpointRounding.ToEven);
     }
 }

@@ -139,10 +139,12 @@ public partial class AppUpdate
     /// <param name="config">The version configuration.</param>
     internal static (ELocalAppVersionState State, string? Target) Classify(string app, string res, VersionConfig config)
     {
+        // Both comparisons are made before either is looked at: a minimum that does not parse faults the flow
+        // also when the application is the latest.
         int latest = VersionCompare(app, config.Version!);
+        int minimum = VersionCompare(app, config.MinSupportedVersion!);
         if (latest > 0) return (ELocalAppVersionState.UpToDate, app);
         if (latest == 0) return (ELocalAppVersionState.UpToDate, config.ResVersion);
-        int minimum = VersionCompare(app, config.MinSupportedVersion!);
         if (minimum > 0) return (ELocalAppVersionState.Compatible, VersionMajorMinorCompare(res, app) == 0 ? res : app);
         if (minimum == 0) return (ELocalAppVersionState.Compatible, config.MinSupportedResVersion);
         return (ELocalAppVersionState.NeedInstall, config.ResVersion);

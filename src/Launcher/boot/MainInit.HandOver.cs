@@ -73,7 +73,9 @@ public sealed partial class MainInit
         Destroy(audioListener);
         audioListener = null;
         if (EventSystem.Current is { } eventSystem) eventSystem.Enabled = false;
-        Log.Debug("Hand-over: audio listener removed, UI event system off");
+        // Written from what the objects are now, not from what was asked of them.
+        Log.Debug("Hand-over: audio listener {0}, UI event system {1}",
+            GetComponent<AudioListener>().IsAlive() ? "kept" : "removed", EventSystem.Current is { Enabled: true } ? "on" : "off");
         await ResourceTools.ResetResource();
         Log.Debug("Hand-over: resources reset");
         MainStatisticsComponent.Instance.AppUpdate_LoadResAndEnterGame();

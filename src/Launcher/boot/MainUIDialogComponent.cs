@@ -61,12 +61,21 @@ public class MainUIDialogComponent : UIViewComponentBase<DialogData>
         ResetBtns(true);
     }
 
+    /// <summary>Opens the dialog with a <see cref="DialogData"/> (null: the defaults).</summary>
+    /// <exception cref="ArgumentException">More than two buttons are asked for; nothing changes then, not even <see cref="UIBase.IsOpen"/>.</exception>
+    /// <exception cref="InvalidCastException">The argument is not a <see cref="DialogData"/> (raised after <see cref="UIBase.IsOpen"/> was set).</exception>
+    public override void UIOpen(object? param)
+    {
+        // Refused before the base sets the open flag: a closed dialog must not count as open while nothing shows.
+        if (param is DialogData data) CheckButtons(data);
+        base.UIOpen(param);
+    }
+
     /// <summary>Shows the request: the base opening, then the texts and buttons.</summary>
     /// <exception cref="ArgumentException">More than two buttons are asked for; nothing is shown or changed then.</exception>
     protected override void UIOpenGeneric(DialogData param)
     {
-        if (param.BtnParam is { Length: > 2 })
-            throw new ArgumentException($"A dialog has two buttons; {param.BtnParam.Length} were asked for.", nameof(param));
+        CheckButtons(param);
         base.UIOpenGeneric(param);
         _dialogData = param;
         RefreshView();
@@ -77,6 +86,12 @@ public class MainUIDialogComponent : UIViewComponentBase<DialogData>
     {
         ResetBtns(false);
         base.UIClose(isDispose);
+    }
+
+    private static void CheckButtons(DialogData param)
+    {
+        if (param.BtnParam is { Length: > 2 })
+            throw new ArgumentException($"A dialog has two buttons; {param.BtnParam.Length} were asked for.", nameof(param));
     }
 
     private void RefreshView()

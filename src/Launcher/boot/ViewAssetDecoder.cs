@@ -16,11 +16,14 @@ namespace Vu.Qel.Main;
 /// </summary>
 public static partial class ViewAssetDecoder
 {
+    // A view's address is its file name without this; errors name the file.
+    private const string FileExtension = ".view.json";
+
     /// <summary>
     /// Registers this decoder for the asset packages' "view" kind (again is harmless): a view load's object is the
     /// decoded template, destroyed when the unused assets are unloaded.
     /// </summary>
-    public static void Register() => AssetPackageManager.RegisterDecoder(AssetKinds.View, Decode, static asset =>
+    public static void Register() => AssetPackageManager.RegisterDecoder(AssetKinds.View, static (address, bytes) => Decode(address + FileExtension, bytes), static asset =>
     {
         if (asset is SceneObject { IsTemplate: true } template) EngineObject.Destroy(template);
     });
@@ -158,7 +161,10 @@ public static partial class ViewAssetDecoder
     private static float Number(JsonElement e, string where)
     {
         Expect(e, JsonValueKind.Number, where);
-        return e.GetSingle();
+        // A number past the single-precision range reads as infinity, which no layout or clip can use.
+        if (!e.TryGetSingle(out var value) || !float.IsFinite(value))
+            throw new ViewFormatException($"{where} must be a finite number, not {e.GetRawText()}");
+        return value;
     }
 
     private static Vector2 Vec2(JsonElement e, string where)

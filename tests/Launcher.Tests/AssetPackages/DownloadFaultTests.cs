@@ -20,6 +20,16 @@ public sealed class DownloadFaultTests
         return (package, routes, "/res/DefaultPackage/" + package.GetAssetEntry("A")!.File);
     }
 
+    /// <summary>As <see cref="Started"/>, with every file downloaded into the cache.</summary>
+    private static (AssetPackage Package, string PathOfA) Downloaded(PackageKit kit)
+    {
+        var (package, _, pathOfA) = Started(kit);
+        var downloader = package.CreateResourceDownloader(10, 0);
+        downloader.BeginDownload();
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(downloader).Status);
+        return (package, pathOfA);
+    }
+
     /// <summary>Answers with a body, chunked unless <paramref name="withLength"/> sends its "Content-Length".</summary>
     private static RequestDelegate Body(byte[] bytes, int status = 200, string type = "text/plain", bool withLength = false) => async c =>
     {
@@ -201,13 +211,31 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
+    public void Bytes_changed_on_disk_at_the_right_size_are_never_served_from_the_cache_or_the_built_in_folder()
+    {
+        using var kit = new PackageKit();
+        var (package, pathOfA) = Downloaded(kit);
+        var cachedA = Path.Combine(kit.CacheOf("DefaultPackage"), package.GetAssetEntry("A")!.File);
+        File.WriteAllText(cachedA, new string('z', 3000));
+
+        Assert.Equal(Big, kit.WaitHandle(package.LoadAssetAsync<TextAsset>("A")).AssetObject!.Text);
+        Assert.Equal(2, kit.Server.SeenFor(pathOfA).Count);
+        Assert.Equal(Big, File.ReadAllText(cachedA));
+
+        kit.BuildBuiltin("BuiltInPackage", "1", ("AOTDll_List.txt", "Engine"));
+        var shipped = Directory.GetFiles(kit.BuiltinFolder("BuiltInPackage"), "*.txt").Single();
+        File.WriteAllText(shipped, "Engino");
+        var (builtin, _) = kit.Open("BuiltInPackage", new OfflineModeOptions());
+        var load = kit.WaitHandle(builtin.LoadAssetAsync<TextAsset>("AOTDll_List"));
+        Assert.Equal(EOperationStatus.Failed, load.Status);
+        Assert.EndsWith($"the built-in file {Path.GetFileName(shipped)} is missing or does not match the manifest", load.LastError);
+    }
+
+    [Fact]
     public void Stale_temporary_files_go_at_opening_and_a_truncated_cache_file_is_fetched_again()
     {
         using var kit = new PackageKit();
-        var (package, _, pathOfA) = Started(kit);
-        var downloader = package.CreateResourceDownloader(10, 0);
-        downloader.BeginDownload();
-        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(downloader).Status);
+        var (package, pathOfA) = Downloaded(kit);
 
         var cache = kit.CacheOf("DefaultPackage");
         var cachedA = Path.Combine(cache, package.GetAssetEntry("A")!.File);

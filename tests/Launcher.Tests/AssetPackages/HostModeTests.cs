@@ -100,6 +100,24 @@ public sealed class HostModeTests
         Assert.Equal(expected, new ResourceTools.GameQueryServices().QueryBuiltinFile(package, file));
     }
 
+    [Theory]
+    [InlineData(true, "2")]
+    [InlineData(false, "1")]
+    public void Only_an_update_that_saves_changes_the_version_the_next_opening_takes(bool save, string next)
+    {
+        using var kit = new PackageKit();
+        kit.BuildBuiltin("DefaultPackage", "1", ("A.txt", "one"));
+        kit.BuildServer("DefaultPackage", "2", ("A.txt", "two"));
+        kit.Serve();
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        Assert.Equal(EOperationStatus.Succeeded, kit.Wait(package.UpdatePackageManifestAsync("2", save)).Status);
+        Assert.Equal("2", package.GetPackageVersion());
+
+        AssetPackageManager.DestroyPackage("DefaultPackage");
+        var (again, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        Assert.Equal(next, again.GetPackageVersion());
+    }
+
     [Fact]
     public void A_saved_built_in_version_opens_next_time_without_a_warning()
     {

@@ -99,6 +99,26 @@ public sealed class ManifestFaultTests
         Assert.False(Directory.Exists(Path.Combine(kit.Sandbox, "ManifestFiles")));
     }
 
+    public static TheoryData<string, string?> VersionTexts => new()
+    {
+        { " 1.0.2\r\n", "1.0.2" },
+        { "a_B-9.z", "a_B-9.z" },
+        { new string('7', 64), new string('7', 64) },
+        { new string('7', 65), null },
+        { "1.\u00e9", null },   // a letter outside ASCII
+        { "1\u0663", null },    // a digit outside ASCII
+        { "1%2F", null },
+        { "1\\2", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(VersionTexts))]
+    public void Version_texts_keep_to_ASCII_letters_digits_dot_underscore_and_dash_at_most_64(string text, string? expected)
+    {
+        Assert.Equal(expected, VersionText.Check(text, out var error));
+        Assert.Equal(expected is null, error is not null);
+    }
+
     [Fact]
     public void A_version_body_past_256_bytes_is_refused_and_blanks_around_a_sound_one_are_trimmed()
     {

@@ -112,6 +112,26 @@ public sealed class AppUpdateVersionTests
     }
 
     [Theory]
+    [InlineData("1.3.0", "x")] // latest, minimum
+    [InlineData("1.2.0", "1.1.x")]
+    [InlineData("1.2.0", "1..1")]
+    [InlineData("x", "1.1.0")]
+    public void A_latest_or_minimum_that_does_not_parse_faults_whatever_the_application_is(string latest, string min)
+    {
+        var config = new VersionConfig { Version = latest, ResVersion = "1.3.4", MinSupportedVersion = min, MinSupportedResVersion = "1.1.2" };
+        Assert.Throws<FormatException>(() => Classify("1.3.0", "1.3.0", config));
+    }
+
+    [Theory]
+    [InlineData(100_000L, 0.015625f, 1562L)] // 1562.5: half to even, down
+    [InlineData(100_000L, 0.046875f, 4688L)] // 4687.5: half to even, up
+    [InlineData(3L << 30, 0.1f, 322122560L)] // exact product 322122552 is not a float; the nearest float is 322122560
+    [InlineData(3L << 30, 1f, 3221225472L)]
+    [InlineData(100_000L, 0f, 0L)]
+    public void Downloaded_bytes_are_the_size_times_the_fraction_in_floats_rounded_half_to_even(long size, float fraction, long expected) =>
+        Assert.Equal(expected, DownloadedBytes(size, fraction));
+
+    [Theory]
     [InlineData("https://example.com/get", true)]
     [InlineData("http://127.0.0.1:8/a?b=c", true)]
     [InlineData("HTTPS://EXAMPLE.COM/", true)]

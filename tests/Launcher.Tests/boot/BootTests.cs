@@ -137,6 +137,11 @@ public sealed class BootTests : IDisposable
         Assert.DoesNotContain(log.Messages(LogKind.Info), l => l.StartsWith("Game Main Init", StringComparison.Ordinal));
         Assert.False(MainGlobalVar.Instance.IsHotUpdate);
         Assert.Null(MainUIManager.Instance.RegisteredView(typeof(Vu.Qel.Main.MainUIUpdateComponent)));
+        // The steps before the address ran: the debug console, the level and the audio listener.
+        Assert.True(DebugConsole.IsStarted);
+        Assert.Equal(EMainEnvironment.Local, MainGlobalVar.Instance.Env);
+        Assert.NotNull(MainInit.Instance!.GetComponent<AudioListener>());
+        Assert.Null(MainGlobalVar.Instance.AppVersion);
     }
 
     [Fact]

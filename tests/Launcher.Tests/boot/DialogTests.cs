@@ -115,6 +115,24 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void More_than_two_buttons_leave_a_closed_dialog_closed()
+    {
+        using var kit = new UiKit();
+        var dialog = kit.Dialog("earlier");
+        kit.RunScript(new SceneScript().Click(UiTarget.ShownText("Confirm")));
+        Assert.False(dialog.IsOpen);
+        var three = new[] { Btn("Quit", () => { }), Btn("Retry", () => { }), Btn("Cancel", () => { }) };
+
+        var shown = kit.Run(MainUIManager.ShowPopupDialog("three", null, three, false, false));
+
+        Assert.IsType<ArgumentException>(shown.Exception!.InnerException);
+        Assert.False(dialog.IsOpen);
+        Assert.False(dialog.ViewRoot!.ActiveSelf);
+        Assert.Throws<ArgumentException>(() => dialog.UIOpen(new DialogData { BtnParam = three }));
+        Assert.False(dialog.IsOpen);
+    }
+
+    [Fact]
     public void A_dialog_asked_for_during_its_preload_waits_for_it_one_load_one_instance()
     {
         using var kit = new UiKit();

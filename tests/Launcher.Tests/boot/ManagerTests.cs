@@ -1,4 +1,5 @@
 using Engine;
+using Engine.AssetPackages;
 
 namespace Vu.Qel.Main.Tests.Boot;
 
@@ -36,6 +37,7 @@ public sealed class ManagerTests
     {
         { "a missing address", m => m.OpenUI<MissingComponent>(), "UI_Missing" },
         { "a broken file", m => m.OpenUI<BrokenComponent>(), "unknown component \"Nonsense\"" },
+        { "a broken file, named", m => m.OpenUI<BrokenComponent>(), "View file \"UI_Broken.view.json\": " },
         { "a type name under 9 characters", m => m.OpenUI<Short>(), "shorter than the suffix" },
     };
 
@@ -94,6 +96,46 @@ public sealed class ManagerTests
         Assert.Equal(!(a.IsCompleted && b.IsCompleted), !kit.Raycaster.Enabled);
         kit.Run(Task.WhenAll(a, b));
         Assert.True(kit.Raycaster.Enabled);
+    }
+
+    [Fact]
+    public void Input_stays_off_while_a_slower_load_goes_on_after_a_quicker_one_ended()
+    {
+        // Served views, the plain one held at the server: the dialog's load ends first, for sure.
+        using var kit = new AssetPackages.PackageKit();
+        var source = kit.ServerFolder("DefaultPackage");
+        Tools.PackageBuilder.PackageBuilder.Build(kit.Source([.. Directory.GetFiles(UiKit.ShippedViews).Select(f => (Path.GetFileName(f), File.ReadAllText(f))), PlainComponent.File]),
+            source, "DefaultPackage", "1");
+        var routes = kit.Serve();
+        var (package, _) = kit.Open("DefaultPackage", kit.HostOptions("DefaultPackage"));
+        kit.Wait(package.UpdatePackageManifestAsync("1"));
+        AssetPackageManager.SetDefaultPackage(package);
+        var held = routes["DefaultPackage/" + package.GetAssetEntry("UI_Plain")!.File];
+        held.Gate = new TaskCompletionSource();
+        MainUIManager.Dispose();
+        var canvas = new SceneObject("Canvas");
+        var raycaster = canvas.AddComponent<GraphicRaycaster>();
+        MainUIManager.Instance.Init(canvas.AddComponent<Canvas>());
+        try
+        {
+            var plain = MainUIManager.Instance.OpenUI<PlainComponent>(1);
+            var dialog = MainUIManager.Instance.OpenUI<MainUIDialogComponent>(null, false);
+            kit.Pump(() => dialog.IsCompleted, 1.0 / 60);
+
+            Assert.True(dialog.IsCompletedSuccessfully, dialog.Exception?.ToString());
+            Assert.False(plain.IsCompleted);
+            Assert.False(raycaster.Enabled);
+            held.Gate.SetResult();
+            kit.Pump(() => plain.IsCompleted, 1.0 / 60);
+            Assert.True(plain.IsCompletedSuccessfully, plain.Exception?.ToString());
+            Assert.True(raycaster.Enabled);
+        }
+        finally
+        {
+            held.Gate.TrySetResult();
+            MainUIManager.Dispose();
+            QelMainLocalization.Dispose();
+        }
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public sealed class UpdateDialogTests
     public void On_the_desktop_a_newer_build_asks_to_update_and_Quit_exits_with_0_while_the_flow_never_completes(string latest, string min)
     {
         using var kit = Kit("StandaloneLinux64", latest, min);
+        var native = new RecordingNativeTool();
+        QelNativeTool.SetInstanceForTests(native);
         var run = kit.Start(new AppUpdate(new Option()));
 
         var (content, title, buttons, canClose) = kit.WaitDialog();
@@ -35,6 +37,7 @@ public sealed class UpdateDialogTests
 
         kit.Click("Quit");
         kit.Frames(30);
+        Assert.Equal(["restart"], native.Calls); // through the native services, which quit on the desktop
         Assert.Equal((true, 0), (kit.Host.IsQuitRequested, kit.Host.ExitCode));
         Assert.False(run.IsCompleted);
         Assert.DoesNotContain(kit.PackageRequests, r => r.Path.EndsWith(".manifest", StringComparison.Ordinal));
@@ -115,12 +118,32 @@ public sealed class UpdateDialogTests
         Assert.Equal(!opened, kit.Errors.Any(e => e.Contains("Download page not opened", StringComparison.Ordinal) && e.Contains(url ?? "null", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_download_url_the_opener_refuses_is_named_in_an_error_and_the_button_still_quits()
+    {
+        using var kit = Kit("Android", "2.0.0", "1.5.0", downloadUrl: "https://localhost/velmora/get");
+        Engine.Native.UrlOpener.SetHandler(url => throw new ArgumentException("refused", nameof(url)));
+        kit.Start(new AppUpdate(new Option()));
+        kit.WaitDialog();
+
+        kit.Click("Update_ClickConfirmToQuit");
+
+        Assert.Equal((true, 0), (kit.Host.IsQuitRequested, kit.Host.ExitCode));
+        Assert.Contains(kit.Errors, e => e.StartsWith("Download page not opened, url: https://localhost/velmora/get", StringComparison.Ordinal));
+    }
+
     /// <summary>The native services with the store page and URL opening recorded (the desktop form's store page does nothing).</summary>
     private sealed class RecordingNativeTool : QelNativeTool
     {
         public List<string> Calls { get; } = [];
 
         public override void OpenURLExternal(string url) => Calls.Add("open " + url);
+
+        public override void Restart()
+        {
+            Calls.Add("restart");
+            base.Restart();
+        }
 
         public override void OpenMarketPage(bool quit = true)
         {

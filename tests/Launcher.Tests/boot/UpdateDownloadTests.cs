@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Analytics;
 using Engine.AssetPackages;
 using Velmora.LocalServers;
 using Vu.Tools.PackageBuilder;
@@ -176,6 +177,34 @@ public sealed class UpdateDownloadTests
         Assert.Equal(UpdateKit.App, MainGlobalVar.Instance.ResVersion);
         if (download) Assert.Equal((EPhase.Download, 1f, "", 0L), (kit.Reports[^1].Phase, kit.Reports[^1].Progress, kit.Reports[^1].Message, kit.Reports[^1].TotalSize));
         Assert.NotEmpty(flow);
+    }
+
+    [Fact]
+    public void A_custom_resource_root_updates_the_manifests_even_when_the_target_is_the_application_version()
+    {
+        using var kit = Kit(latest: UpdateKit.App, latestRes: UpdateKit.App);
+        MainGlobalVar.Instance.IsCustomResServer = true;
+
+        kit.Run(() => kit.Start(new AppUpdate(new Option())));
+
+        Assert.Contains(kit.PackageRequests, r => r.Path.EndsWith("/CodePackage/CodePackage_1.2.0.manifest", StringComparison.Ordinal));
+        Assert.Contains(kit.PackageRequests, r => r.Path.EndsWith("/DefaultPackage/DefaultPackage.version", StringComparison.Ordinal));
+        Assert.Equal(["request_version_info", "request_version_info_success", "download_res", "download_res_finished"], kit.Analytics);
+        Assert.Contains(kit.Reports, r => r.Message == "Update_RequestManifest");
+        Assert.Equal((EPhase.Download, 1f), (kit.Reports[^1].Phase, kit.Reports[^1].Progress));
+    }
+
+    [Fact]
+    public void The_version_request_event_names_the_application_version_not_the_resources()
+    {
+        using var kit = Kit();
+        Preferences.SetString(PPKeyResVersion, "1.2.7");
+
+        kit.Run(() => kit.Start(new AppUpdate(new Option()), processDownload: false));
+
+        var check = Assert.Single(AnalyticsClient.SentEvents, e => e.Name == "#app_info_check_version");
+        Assert.Equal(KeyValuePair.Create("#app_version", (object?)UpdateKit.App), check.Properties.Single());
+        Assert.Equal("1.2.7", MainGlobalVar.Instance.ResVersion);
     }
 
     [Fact]

@@ -59,6 +59,7 @@ public sealed class ViewBaseTests
         { """{ "root": { "name": "V", "components": [ { "type": "Image", "color": "red" } ] } }""", "must be a colour" },
         { """{ "root": { "name": "V", "components": [ { "type": "Animator", "clips": [ { "name": "Open", "length": 1, "curves": [ { "path": "Gone", "keys": [ [ 0, 1 ] ] } ] } ] } ] } }""",
           "clip \"Open\": the path \"Gone\" finds nothing" },
+        { """{ "root": { "name": "V", "rect": { "size": [ 1e400, 3 ] } } }""", "rect.size" },
     };
 
     [Theory]
