@@ -101,6 +101,8 @@ public class MainUIDialogComponent : UIViewComponentBase<DialogData>
         MaskBtn.SetEnableEx(_dialogData.IsCanClose);
         Content.Value = _dialogData.IsContentKey ? QelMainLocalization.GetText(_dialogData.Content!) : _dialogData.Content;
         Title.Value = QelMainLocalization.GetText(string.IsNullOrEmpty(_dialogData.Title) ? "Tip" : _dialogData.Title);
+        // What the player was told, for the log: a headless run (and a support request) shows the dialog only here.
+        Log.Debug("Dialog shown: {0}: {1}", Title.Value, Content.Value);
         // Callbacks of an earlier request never survive into this one.
         Array.Clear(_callbackAry);
         if (_dialogData.BtnParam is { Length: > 0 } buttons)

@@ -68,6 +68,14 @@ internal sealed class VerifiedFileHandler : DownloadHandler
         lock (Gate)
         {
             if (!accepting) return;
+            // The buffered tail reaches the disk only here: a full disk must fail the body, never leave a short
+            // file behind a hash that was taken of the bytes handed to the buffer.
+            try { stream?.Flush(); }
+            catch (IOException e)
+            {
+                CloseStream();
+                throw new DownloadHandlerException($"cannot write {TempPath}: {e.Message}", e);
+            }
             CloseStream();
             if (written != size) throw new DownloadHandlerException($"the body has {written} bytes, the manifest lists {size}");
             var actual = Convert.ToHexStringLower(hash.GetHashAndReset());

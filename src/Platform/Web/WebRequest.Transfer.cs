@@ -32,6 +32,13 @@ public sealed partial class WebRequest
                 Finish(WebRequestResult.ProtocolError, StatusLine(response));
                 return;
             }
+            if (Method != MethodHead && BrokenLength(response) is { } broken)
+            {
+                // A length that is not a number leaves the body without an end the client can trust (a bad
+                // proxy can then pass off a cut body as whole): the answer is refused, as the HTTP rules ask.
+                Finish(WebRequestResult.DataProcessingError, $"the answer's Content-Length \"{broken}\" is not a length");
+                return;
+            }
             lock (gate)
             {
                 if (isDone) return;
@@ -80,6 +87,13 @@ public sealed partial class WebRequest
             transfer?.Dispose();
         }
     }
+
+    /// <summary>The raw "Content-Length" of an answer when it is present but not a length, else null.</summary>
+    private static string? BrokenLength(HttpResponseMessage response) =>
+        response.Content.Headers.ContentLength is null
+        && response.Content.Headers.NonValidated.TryGetValues("Content-Length", out var values)
+            ? string.Join(", ", values)
+            : null;
 
     /// <summary>A 2xx answer, or a 304 answering a request that asked for it with a condition of its own.</summary>
     private bool IsSuccess(int status) =>

@@ -73,9 +73,12 @@ internal sealed class LauncherProcess : IAsyncDisposable
     }
 
     /// <summary>Launch options of the Local environment whose one address set names the servers.</summary>
-    public string WriteLaunchOptions(string name = "launch.json", string env = "Local", string variant = "main")
+    public string WriteLaunchOptions(string name = "launch.json", string env = "Local", string variant = "main") =>
+        folder.Write(name, LaunchOptionsText(Servers.BaseUrl(Gateway.Development), env, variant));
+
+    /// <summary>Launch options whose one address set names the servers at <paramref name="root"/> ("scheme://host:port").</summary>
+    public static string LaunchOptionsText(string root, string env = "Local", string variant = "main")
     {
-        var root = Servers.BaseUrl(Gateway.Development);
         var build = root + "/files/deploy/VelmoraClient_CI/{AppVariant}/{Env}/{BranchVariant}/{BuildTargetName}";
         var options = new Dictionary<string, object>
         {
@@ -96,7 +99,7 @@ internal sealed class LauncherProcess : IAsyncDisposable
                 },
             },
         };
-        return folder.Write(name, JsonSerializer.Serialize(options));
+        return JsonSerializer.Serialize(options);
     }
 
     /// <summary>Runs the program to its end (at most <paramref name="frames"/> frames).</summary>

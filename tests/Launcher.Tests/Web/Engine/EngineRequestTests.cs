@@ -247,6 +247,20 @@ public sealed class EngineRequestTests : IAsyncLifetime
         Assert.Contains($"Content-Length: {value}", request.ResponseHeadersText.Split("\r\n"));
     }
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-1")]
+    public async Task A_body_under_a_broken_content_length_is_refused(string value)
+    {
+        var body = Encoding.ASCII.GetBytes("{\"Version\": \"0.1\"}");
+        await using var raw = RawHttpServer.Fixed($"HTTP/1.1 200 OK\r\nContent-Length: {value}", body);
+        using var request = await RunAsync(WebRequest.Get(raw.Url("/f")));
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Equal($"the answer's Content-Length \"{value}\" is not a length", request.Error);
+        Assert.Equal("", request.Text);
+    }
+
     [Fact]
     public async Task Reset_mid_body_is_a_connection_error()
     {
