@@ -7,7 +7,7 @@ public sealed class NginxFactAttribute : FactAttribute
 {
     public NginxFactAttribute()
     {
-        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        var ci = Velmora.TestSupport.CiRun.Active;
         if (NginxServer.Binary is null && !ci) Skip = "nginx is not installed; ./test.sh installs it when run as root.";
     }
 }
