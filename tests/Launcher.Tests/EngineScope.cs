@@ -6,12 +6,11 @@ namespace Vu.Qel.Main.Tests;
 internal sealed class EngineScope : IDisposable
 {
     private readonly TempFolder data = new();
+    private readonly QuietEngine engine;
 
     public EngineScope()
     {
-        LogConsole.Quiet = true;
-        Log = LogConsole.Capture();
-        Host = EngineHost.Start(new EngineOptions
+        engine = new QuietEngine(new EngineOptions
         {
             Clock = Clock,
             PersistentDataPath = data.Path,
@@ -21,8 +20,8 @@ internal sealed class EngineScope : IDisposable
     }
 
     public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
+    public EngineHost Host => engine.Host;
+    public LogCapture Log => engine.Log;
 
     /// <summary>Moves the clock by one frame's time and runs the frame.</summary>
     public void Frame()
@@ -33,9 +32,7 @@ internal sealed class EngineScope : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        Log.Dispose();
-        LogConsole.Quiet = false;
+        engine.Dispose();
         data.Dispose();
     }
 }

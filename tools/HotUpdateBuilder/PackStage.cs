@@ -79,13 +79,7 @@ internal static class PackStage
             });
         }
         // The development server list: each gateway at its built-in address.
-        tree.WriteServerList(DeploymentTree.GatewayEntries(g => g switch
-        {
-            Gateway.Development => LauncherBuildSettings.DevelopmentGatewayRoot,
-            Gateway.Test => LauncherBuildSettings.TestGatewayRoot,
-            Gateway.Staging => LauncherBuildSettings.StagingGatewayRoot,
-            _ => LauncherBuildSettings.ProductionGatewayRoot,
-        }));
+        tree.WriteServerList(DeploymentTree.GatewayEntries(LocalServerSet.BuiltInGatewayRoot));
     }
 
     // A few kilobytes, so that a rate-limited server shows the download part way.

@@ -29,24 +29,9 @@ internal static class HotDllCipher
         return encryptor.TransformFinalBlock(image, 0, image.Length);
     }
 
-    private static Aes Create(string assemblyName, string keyPassPhrase, string ivPassPhrase)
-    {
-        var aes = Aes.Create();
-        try
-        {
-            // The sizes are the cipher's defaults (256-bit key, 128-bit block); the digests are cut to them.
-            aes.Mode = CipherMode.CBC;
-            aes.Padding = PaddingMode.PKCS7;
-            aes.Key = Digest(assemblyName + keyPassPhrase, aes.KeySize / 8);
-            aes.IV = Digest(assemblyName + ivPassPhrase, aes.BlockSize / 8);
-            return aes;
-        }
-        catch
-        {
-            aes.Dispose();
-            throw;
-        }
-    }
+    // The digests are cut to the cipher's sizes: a 256-bit key and the 128-bit block.
+    private static Aes Create(string assemblyName, string keyPassPhrase, string ivPassPhrase) =>
+        EncryptionUtil.CreateAes(Digest(assemblyName + keyPassPhrase, 32), Digest(assemblyName + ivPassPhrase, 16));
 
     private static byte[] Digest(string text, int length)
     {

@@ -73,7 +73,8 @@ public static class EncryptionUtil
             outputStream.Write(buffer, 0, read);
     }
 
-    private static Aes CreateAes(byte[] key, byte[] iv)
+    // AES-CBC with PKCS7 padding on a given key and IV; the caller disposes it.
+    internal static Aes CreateAes(byte[] key, byte[] iv)
     {
         var aes = Aes.Create();
         try

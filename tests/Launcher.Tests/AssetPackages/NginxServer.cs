@@ -26,12 +26,15 @@ internal sealed class NginxServer : IDisposable
     public string WebRoot => Path.Combine(Folder, "www");
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
+    /// <summary>The installed nginx, or null.</summary>
+    public static string? Binary => new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
+
     public static NginxServer Start(string folder, Func<int, string>? configuration = null)
     {
-        var binary = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists)
+        var binary = Binary
             ?? throw new InvalidOperationException("nginx is not installed (scripts/test-env.sh installs it as root: apt-get install nginx).");
         Directory.CreateDirectory(Path.Combine(folder, "www"));
-        var port = FreePort();
+        var port = LoopbackPort.Free();
         var config = Path.Combine(folder, "nginx.conf");
         File.WriteAllText(config, configuration?.Invoke(port) ?? $$"""
             daemon off;
@@ -84,15 +87,6 @@ internal sealed class NginxServer : IDisposable
             return true;
         }
         catch (SocketException) { return false; }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     public void Dispose()

@@ -13,6 +13,7 @@ namespace Vu.Qel.Main.Tests.AssetPackages;
 public sealed class PackageKit : IDisposable
 {
     private readonly TempFolder temp = new();
+    private readonly QuietEngine engine;
     private TestWebServer? server;
 
     /// <param name="commandLine">The program's arguments after its path, given the server's root URL (the server then starts first).</param>
@@ -22,9 +23,7 @@ public sealed class PackageKit : IDisposable
         AssetPackageManager.ResetForTests();
         ResourceTools.ResetForTests();
         MainGlobalVar.Dispose();
-        LogConsole.Quiet = true;
-        Log = LogConsole.Capture();
-        Host = EngineHost.Start(new EngineOptions
+        engine = new QuietEngine(new EngineOptions
         {
             Clock = Clock,
             PersistentDataPath = temp["persistent"],
@@ -35,8 +34,8 @@ public sealed class PackageKit : IDisposable
     }
 
     public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
+    public EngineHost Host => engine.Host;
+    public LogCapture Log => engine.Log;
     public string Root => temp.Path;
     public string Sandbox => Path.Combine(temp["persistent"], "Sandbox");
     public string CacheOf(string package) => Path.Combine(Sandbox, "CacheFiles", package);
@@ -141,10 +140,8 @@ public sealed class PackageKit : IDisposable
         AssetPackageManager.ResetForTests();
         ResourceTools.ResetForTests();
         MainGlobalVar.Dispose();
-        Host.Dispose();
+        engine.Dispose();
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Log.Dispose();
-        LogConsole.Quiet = false;
         temp.Dispose();
     }
 }

@@ -25,7 +25,7 @@ internal static class HttpsSkip
         var trust = Path.Combine(folder, LocalCertificates.TrustFileName);
         bool ready = File.Exists(Path.Combine(folder, LocalCertificates.ServerPfxFileName))
             && string.Equals(Environment.GetEnvironmentVariable("SSL_CERT_FILE"), trust, StringComparison.Ordinal);
-        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        var ci = Velmora.TestSupport.CiRun.Active;
         return ready || ci ? null : $"SSL_CERT_FILE does not name {trust}; ./test.sh sets up the local authority.";
     }
 }

@@ -7,8 +7,8 @@ public sealed class NginxFactAttribute : FactAttribute
 {
     public NginxFactAttribute()
     {
-        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!File.Exists("/usr/sbin/nginx") && !File.Exists("/usr/bin/nginx") && !ci) Skip = "nginx is not installed; ./test.sh installs it when run as root.";
+        var ci = Velmora.TestSupport.CiRun.Active;
+        if (NginxServer.Binary is null && !ci) Skip = "nginx is not installed; ./test.sh installs it when run as root.";
     }
 }
 

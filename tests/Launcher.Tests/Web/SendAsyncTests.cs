@@ -201,10 +201,7 @@ public sealed class SendAsyncTests : WebTestBase
     [Fact]
     public void Unreachable_server_is_a_connection_error()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        int port = LoopbackPort.Free();
 
         var e = Assert.Throws<WebRequestException>(() => Engine.Run(() => HttpGet($"http://127.0.0.1:{port}/status")));
 

@@ -12,6 +12,7 @@ public sealed class BootTests : IDisposable
 {
     private readonly TempFolder data = new();
     private readonly ManualClock clock = new();
+    private readonly QuietEngine engine;
     private readonly EngineHost host;
     private readonly LogCapture log;
     private readonly List<string> trace = [];
@@ -31,15 +32,15 @@ public sealed class BootTests : IDisposable
     public BootTests()
     {
         Reset();
-        LogConsole.Quiet = true;
-        log = LogConsole.Capture();
-        host = EngineHost.Start(new EngineOptions
+        engine = new QuietEngine(new EngineOptions
         {
             Clock = clock,
             PersistentDataPath = data.Path,
             StreamingAssetsPath = Path.Combine(LauncherProcess.BuiltProgramFolder, "StreamingAssets"),
             CommandLineArgs = ["launcher"],
         });
+        host = engine.Host;
+        log = engine.Log;
         // What has happened by the time each boot line is written.
         tracer = LogConsole.AddSink(entry =>
         {
@@ -66,9 +67,7 @@ public sealed class BootTests : IDisposable
     public void Dispose()
     {
         tracer.Dispose();
-        host.Dispose();
-        log.Dispose();
-        LogConsole.Quiet = false;
+        engine.Dispose();
         Reset();
         data.Dispose();
     }

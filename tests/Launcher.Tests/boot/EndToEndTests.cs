@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Tests.Window;
 using Velmora.LocalServers;
 
 namespace Vu.Qel.Main.Tests.Boot;
@@ -104,9 +105,9 @@ public class EndToEndTests
             "--capture", "Velmora started", "60", folder["game.png"]);
 
         Assert.True(run.ExitCode == 0, run.Output);
-        var status = PngPixels.Read(folder["status.png"]);
-        var download = PngPixels.Read(folder["download.png"]);
-        var game = PngPixels.Read(folder["game.png"]);
+        var status = PngReader.Read(folder["status.png"]);
+        var download = PngReader.Read(folder["download.png"]);
+        var game = PngReader.Read(folder["game.png"]);
         // The update screen's background fills the first two; the game's walls show in the last, the screen is gone.
         Assert.True(status.Share(0x0E, 0x16, 0x20) > 0.5, "the update screen during the status check");
         Assert.True(download.Share(0x0E, 0x16, 0x20) > 0.5, "the update screen during the download");

@@ -58,7 +58,7 @@ public sealed class EndToEndFactAttribute : FactAttribute
 {
     public EndToEndFactAttribute(bool window = false)
     {
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) return;
+        if (Velmora.TestSupport.CiRun.Active) return;
         if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "No display: ./test.sh starts Xvfb when it can install or find it.";
         else if (FixedPorts.FirstBusy() is { } port)

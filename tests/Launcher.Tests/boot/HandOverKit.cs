@@ -11,6 +11,7 @@ namespace Vu.Qel.Main.Tests.Boot;
 internal sealed class HandOverKit : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly QuietEngine engine;
 
     public HandOverKit(IReadOnlyList<(string Name, byte[] Image)> hot, params string[] programAssemblies)
     {
@@ -30,9 +31,7 @@ internal sealed class HandOverKit : IDisposable
         var built = ProcessRun.Run("dotnet", args);
         Assert.True(built.ExitCode == 0, built.Output);
 
-        LogConsole.Quiet = true;
-        Log = LogConsole.Capture();
-        Host = EngineHost.Start(new EngineOptions
+        engine = new QuietEngine(new EngineOptions
         {
             Clock = Clock,
             PersistentDataPath = folder["data"],
@@ -46,8 +45,8 @@ internal sealed class HandOverKit : IDisposable
     }
 
     public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
+    public EngineHost Host => engine.Host;
+    public LogCapture Log => engine.Log;
     public MainInit Entry { get; }
     public string Sources => folder["sources"];
 
@@ -103,9 +102,7 @@ internal sealed class HandOverKit : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        Log.Dispose();
-        LogConsole.Quiet = false;
+        engine.Dispose();
         ResetStatics();
         folder.Dispose();
     }

@@ -15,14 +15,13 @@ internal sealed class UiKit : IDisposable
 {
     public static readonly string ShippedViews = Path.Combine(AppContext.BaseDirectory, "assets", "DefaultPackage");
     private readonly TempFolder temp = new();
+    private readonly QuietEngine engine;
 
     public UiKit(IRenderBackend? backend = null, params (string Name, string Text)[] extraFiles)
     {
         ResetStatics();
-        LogConsole.Quiet = true;
-        Log = LogConsole.Capture();
         Clock = backend is null ? new ManualClock() : null;
-        Host = EngineHost.Start(new EngineOptions
+        engine = new QuietEngine(new EngineOptions
         {
             Clock = Clock ?? (IClock)new SystemClock(),
             Backend = backend ?? new HeadlessBackend(1280, 720),
@@ -61,8 +60,8 @@ internal sealed class UiKit : IDisposable
     }
 
     public ManualClock? Clock { get; }
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
+    public EngineHost Host => engine.Host;
+    public LogCapture Log => engine.Log;
     public AssetPackage Package { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
     public GraphicRaycaster Raycaster { get; private set; } = null!;
@@ -130,9 +129,7 @@ internal sealed class UiKit : IDisposable
     public void Dispose()
     {
         ResetStatics();
-        Host.Dispose();
-        Log.Dispose();
-        LogConsole.Quiet = false;
+        engine.Dispose();
         temp.Dispose();
     }
 }

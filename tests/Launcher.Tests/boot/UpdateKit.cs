@@ -20,6 +20,7 @@ internal sealed class UpdateKit : IDisposable
     public const string CodePackage = "CodePackage";
     public const string DefaultPackage = "DefaultPackage";
     private readonly TempFolder temp = new();
+    private readonly QuietEngine engine;
 
     public UpdateKit(string buildTarget = "StandaloneLinux64", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         string appVersion = App, IRenderBackend? backend = null, bool isEditor = false)
@@ -31,9 +32,7 @@ internal sealed class UpdateKit : IDisposable
         {
             TreeFolder = temp["tree"], EphemeralPorts = true, Gateways = [Gateway.Development], Clock = () => Clock.Now,
         }).GetAwaiter().GetResult();
-        LogConsole.Quiet = true;
-        Log = LogConsole.Capture();
-        Host = EngineHost.Start(new EngineOptions
+        engine = new QuietEngine(new EngineOptions
         {
             Clock = Clock, PersistentDataPath = temp["persistent"], StreamingAssetsPath = temp["streaming"],
             CommandLineArgs = ["launcher"], InternetReachability = reachability, Backend = backend, IsEditor = isEditor,
@@ -58,8 +57,8 @@ internal sealed class UpdateKit : IDisposable
     public string AppVersion { get; }
 
     public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
+    public EngineHost Host => engine.Host;
+    public LogCapture Log => engine.Log;
     public LocalServerSet Servers { get; }
     public DeploymentTree Tree => Servers.Tree;
     public DeployTarget Target { get; }
@@ -222,10 +221,8 @@ internal sealed class UpdateKit : IDisposable
     public void Dispose()
     {
         Reset();
-        Host.Dispose();
+        engine.Dispose();
         Servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Log.Dispose();
-        LogConsole.Quiet = false;
         temp.Dispose();
     }
 

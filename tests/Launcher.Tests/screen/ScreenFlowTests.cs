@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 using Velmora.LocalServers;
 using static Vu.Qel.Main.Tests.Screen.ScreenKit;
@@ -14,14 +12,7 @@ public sealed class ScreenFlowTests
     private static bool DialogShown => MainUIManager.Instance.RegisteredView(typeof(MainUIDialogComponent)) is { IsOpen: true };
 
     /// <summary>A loopback address where nothing listens.</summary>
-    private static string ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
-    }
+    private static string ClosedPort() => $"http://127.0.0.1:{LoopbackPort.Free()}";
 
     /// <summary>A Staging screen settled at the maintenance notice: nothing runs, the refresh button shows.</summary>
     private static ScreenKit AtMaintenance(out MainUIUpdateComponent screen)

@@ -21,7 +21,7 @@ internal static class WindowSkip
     public static string? Reason()
     {
         var reason = WindowBackend.WhyNoDisplay();
-        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        var ci = Velmora.TestSupport.CiRun.Active;
         return reason is not null && !ci ? $"{reason} ./test.sh starts Xvfb when it can install or find it." : null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Text;
 using Engine.Web;
 using Microsoft.AspNetCore.Http;
@@ -195,10 +194,7 @@ public sealed class EngineRequestTests : IAsyncLifetime
     [Fact]
     public async Task Closed_port_is_a_connection_error()
     {
-        var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        int port = LoopbackPort.Free();
 
         using var request = await RunAsync(WebRequest.Get($"http://127.0.0.1:{port}/x"));
 
