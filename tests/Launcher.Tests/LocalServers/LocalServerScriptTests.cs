@@ -272,12 +272,13 @@ public sealed class LocalServerScriptTests : IClassFixture<ServersFixture>
         Script[Gateway.Test] = new GatewayState { Delay = TimeSpan.FromMilliseconds(200) };
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal("1", await fixture.Client.GetStringAsync(fixture.Servers.GatewayRoot(Gateway.Test) + "/support/status"));
-        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(200), $"gateway answered after {watch.Elapsed}");
+        // Timers may fire a fraction of a millisecond before the client's stopwatch says 200 ms: allow 10 ms.
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(190), $"gateway answered after {watch.Elapsed}");
 
         Script.AddFault(new TreeFault(FilePath) { Delay = TimeSpan.FromMilliseconds(200), Times = 1 });
         watch.Restart();
         Assert.Equal(Data, (await Get(Url(FilePath))).Body);
-        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(200), $"file answered after {watch.Elapsed}");
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(190), $"file answered after {watch.Elapsed}");
 
         // The whole tree's limit: 1000 bytes at 4000 bytes a second go out in slices of 256 bytes, the last one
         // 192 ms after the first. The bound leaves room for timer rounding: unlimited, the answer takes about 1 ms.
