@@ -36,8 +36,14 @@ internal sealed class FileDownload
 
     internal AssetEntry Entry => entry;
 
-    /// <summary>Body bytes of the current try, at most the entry's size.</summary>
-    internal long BytesInFlight => request is null ? 0 : (long)Math.Min(request.DownloadedBytes, (ulong)Math.Max(0, entry.Size));
+    /// <summary>
+    /// Body bytes of the current try, at most the entry's size; none while the answer is not a success, so an
+    /// error page never counts as progress (the downloader's byte count never goes back down).
+    /// </summary>
+    internal long BytesInFlight =>
+        request is null || request.ResponseCode is < 200 or >= 300
+            ? 0
+            : (long)Math.Min(request.DownloadedBytes, (ulong)Math.Max(0, entry.Size));
 
     /// <summary>The failure of the last try (file, URL and cause), once the download has failed.</summary>
     internal string? Error { get; private set; }

@@ -110,6 +110,33 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
+    public void An_error_page_still_arriving_never_counts_as_downloaded_bytes()
+    {
+        using var kit = new PackageKit();
+        var (package, _, pathOfA) = Started(kit);
+        var release = new TaskCompletionSource();
+        var pageSent = new TaskCompletionSource();
+        kit.Server.Route(pathOfA, async c =>
+        {
+            // The error page arrives at once; the answer then stays open while the downloader looks on.
+            c.Response.StatusCode = 503;
+            await c.Response.Body.WriteAsync(new byte[2000]);
+            await c.Response.Body.FlushAsync();
+            pageSent.TrySetResult();
+            await release.Task;
+        });
+        var downloader = package.CreateResourceDownloader(10, 0);
+        downloader.BeginDownload();
+        kit.Pump(() => pageSent.Task.IsCompleted && downloader.CurrentDownloadCount == 1, 1.0 / 60);
+        var frames = 0;
+        kit.Pump(() => ++frames > 20, 1.0 / 60, sleepMilliseconds: 5);
+        Assert.Equal(3L, downloader.CurrentDownloadBytes);
+        release.SetResult();
+        kit.Wait(downloader);
+        Assert.Equal((EOperationStatus.Failed, 1, 3L), (downloader.Status, downloader.CurrentDownloadCount, downloader.CurrentDownloadBytes));
+    }
+
+    [Fact]
     public void A_failed_downloader_begun_again_fetches_only_the_rest_and_a_succeeded_one_completes_at_once()
     {
         using var kit = new PackageKit();
