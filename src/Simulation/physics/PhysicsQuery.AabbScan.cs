@@ -55,28 +55,17 @@ public static partial class PhysicsQuery
                 ref readonly var box = ref boxes[key.Slot];
                 QueryWork.Unit();
                 if (!MayOverlap(ref q, box) || !StrictlyOverlaps(ref q, box.Unit)) continue;
-                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
-                buffer.Slots[count++] = key.Slot;
+                Keep(buffer, ref count, key.Slot);
             }
 
             foreach (var slot in large)
             {
                 QueryWork.Unit();
                 if (!StrictlyOverlaps(ref q, boxes[slot].Unit)) continue;
-                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
-                buffer.Slots[count++] = slot;
+                Keep(buffer, ref count, slot);
             }
 
-            if (count == 0) return;
-            var hits = buffer.Slots.AsSpan(0, count);
-            hits.Sort();
-            foreach (var slot in hits)
-            {
-                ref readonly var box = ref node.Boxes[slot];
-                if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
-                // The collection may run another query here: it takes a buffer of its own.
-                if (filter.Admits(box.Unit)) results.Add(box.Unit);
-            }
+            AddInSlotOrder(node, buffer.Slots.AsSpan(0, count), firstLater, in filter, results);
         }
         finally
         {

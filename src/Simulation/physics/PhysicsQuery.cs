@@ -385,8 +385,7 @@ public static partial class PhysicsQuery
                 ref readonly var box = ref boxes[key.Slot];
                 QueryWork.Unit();
                 if (!scan.Overlaps(box.Center, box.Extents)) continue;
-                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
-                buffer.Slots[count++] = key.Slot;
+                Keep(buffer, ref count, key.Slot);
             }
 
             foreach (var slot in large)
@@ -394,24 +393,37 @@ public static partial class PhysicsQuery
                 ref readonly var box = ref boxes[slot];
                 QueryWork.Unit();
                 if (!scan.Overlaps(box.Center, box.Extents)) continue;
-                if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
-                buffer.Slots[count++] = slot;
+                Keep(buffer, ref count, slot);
             }
 
-            if (count == 0) return;
-            var hits = buffer.Slots.AsSpan(0, count);
-            hits.Sort();
-            foreach (var slot in hits)
-            {
-                ref readonly var box = ref node.Boxes[slot];
-                if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
-                // The collection may run another query here: it takes a buffer of its own.
-                if (filter.Admits(box.Unit)) results.Add(box.Unit);
-            }
+            AddInSlotOrder(node, buffer.Slots.AsSpan(0, count), firstLater, in filter, results);
         }
         finally
         {
             HitSlotBuffers.Give();
+        }
+    }
+
+    // A searched node's hits are collected as slots first, so they can be reported in slot order.
+    private static void Keep(HitSlotBuffers.Buffer buffer, ref int count, int slot)
+    {
+        if (count == buffer.Slots.Length) Array.Resize(ref buffer.Slots, count * 2);
+        buffer.Slots[count++] = slot;
+    }
+
+    // Reports a searched node's hits in slot order, as the plain scan meets them; units filed after the query
+    // began (stamp at or past firstLater) and vacated slots are left out.
+    private static void AddInSlotOrder(QuadTree node, Span<int> hits, long firstLater, in Filter filter,
+        ICollection<UnitEntity> results)
+    {
+        if (hits.IsEmpty) return;
+        hits.Sort();
+        foreach (var slot in hits)
+        {
+            ref readonly var box = ref node.Boxes[slot];
+            if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
+            // The collection may run another query here: it takes a buffer of its own.
+            if (filter.Admits(box.Unit)) results.Add(box.Unit);
         }
     }
 
