@@ -35,13 +35,8 @@ public static partial class PhysicsQuery
         long firstLater)
     {
         long ex = node.MaxExtentX, ey = node.MaxExtentY;
-        var byX = node.ByX;
-        var byY = node.ByY;
-        var x0 = QuadTree.FirstAtLeast(byX, q.min.x.RawValue - ex - 1);
-        var x1 = QuadTree.FirstAtLeast(byX, q.max.x.RawValue + ex + 1);
-        var y0 = QuadTree.FirstAtLeast(byY, q.min.y.RawValue - ey - 1);
-        var y1 = QuadTree.FirstAtLeast(byY, q.max.y.RawValue + ey + 1);
-        var window = x1 <= x0 || y1 <= y0 ? default : x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+        var window = node.CentreWindow(q.min.x.RawValue - ex - 1, q.max.x.RawValue + ex + 1,
+            q.min.y.RawValue - ey - 1, q.max.y.RawValue + ey + 1);
         var large = node.LargeSlots;
         if (window.IsEmpty && large.IsEmpty) return;
 

@@ -364,14 +364,9 @@ public static partial class PhysicsQuery
     {
         long reachX = scan.ReachX + node.MaxExtentX;
         long reachY = scan.ReachY + node.MaxExtentY;
-        var byX = node.ByX;
-        var byY = node.ByY;
-        var x0 = QuadTree.FirstAtLeast(byX, scan.CenterX - reachX);
-        var x1 = QuadTree.FirstAtLeast(byX, scan.CenterX + reachX + 1);
-        var y0 = QuadTree.FirstAtLeast(byY, scan.CenterY - reachY);
-        var y1 = QuadTree.FirstAtLeast(byY, scan.CenterY + reachY + 1);
         // A negative reach (an oriented box of negative extents) gives an inverted window: no ordered unit can overlap.
-        var window = x1 <= x0 || y1 <= y0 ? default : x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+        var window = node.CentreWindow(scan.CenterX - reachX, scan.CenterX + reachX + 1,
+            scan.CenterY - reachY, scan.CenterY + reachY + 1);
         var large = node.LargeSlots;
         if (window.IsEmpty && large.IsEmpty) return;
 

@@ -153,6 +153,21 @@ public sealed partial class QuadTree
         return lo;
     }
 
+    /// <summary>
+    /// The ordered boxes whose centre lies in [xFrom, xUntil) on x or in [yFrom, yUntil) on y, whichever axis
+    /// holds fewer; empty when either range is inverted (then no ordered box can match).
+    /// </summary>
+    internal ReadOnlySpan<AxisKey> CentreWindow(long xFrom, long xUntil, long yFrom, long yUntil)
+    {
+        var byX = ByX;
+        var byY = ByY;
+        var x0 = FirstAtLeast(byX, xFrom);
+        var x1 = FirstAtLeast(byX, xUntil);
+        var y0 = FirstAtLeast(byY, yFrom);
+        var y1 = FirstAtLeast(byY, yUntil);
+        return x1 <= x0 || y1 <= y0 ? default : x1 - x0 <= y1 - y0 ? byX[x0..x1] : byY[y0..y1];
+    }
+
     /// <summary>The first position whose centre is at least <paramref name="value"/>.</summary>
     internal static int FirstAtLeast(ReadOnlySpan<AxisKey> keys, long value)
     {
