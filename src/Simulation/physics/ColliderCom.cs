@@ -34,7 +34,11 @@ public abstract partial class ColliderCom : UnitCom, IAddComponent
     public int Depth
     {
         get => _depth;
-        set => _depth = value;
+        set
+        {
+            PhysicsChanges.Bump();
+            _depth = value;
+        }
     }
 
     /// <summary>
@@ -48,6 +52,7 @@ public abstract partial class ColliderCom : UnitCom, IAddComponent
         {
             if (_layer == value) return;
             if (!IsLayerInRange(value)) return;
+            PhysicsChanges.Bump();
             // A node reference left over from a removal names a node that no longer counts this unit.
             var node = QuadTree;
             if (node != null && _unit != null && node.Holds(_unit))
@@ -64,7 +69,11 @@ public abstract partial class ColliderCom : UnitCom, IAddComponent
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            PhysicsChanges.Bump();
+            _isTrigger = value;
+        }
     }
 
     /// <summary>Offset of the box centre from the unit position; a change recomputes the box.</summary>
@@ -120,7 +129,11 @@ public abstract partial class ColliderCom : UnitCom, IAddComponent
     }
 
     /// <summary>Writes the depth without any side effect (the set-up shortcuts use it).</summary>
-    internal void SetDepthField(int depth) => _depth = depth;
+    internal void SetDepthField(int depth)
+    {
+        PhysicsChanges.Bump();
+        _depth = depth;
+    }
 
     /// <summary>True for 0 to 31; otherwise logs the error that the layer setters share.</summary>
     internal static bool IsLayerInRange(int layer)

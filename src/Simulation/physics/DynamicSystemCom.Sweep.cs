@@ -4,11 +4,17 @@ namespace Vu;
 // swept-box variant runs the same sweep with its own candidates and recording rule (ISweepRules).
 public partial class DynamicSystemCom
 {
-    internal static void Check<TRules>(TRules rules, UnitEntity unit, ref Fix2 deltaPos) where TRules : ISweepRules
+    internal static void Check<TRules>(TRules rules, UnitEntity unit, ref Fix2 deltaPos) where TRules : ISweepRules =>
+        Check(rules, unit, ref deltaPos, new DirectSweep<TRules>(rules));
+
+    // The sweep proper: the context gives the lists it uses and takes its records (straight into the tick's
+    // sets, or into a worker's notes for the commit to replay in order).
+    internal static void Check<TRules, TSweep>(TRules rules, UnitEntity unit, ref Fix2 deltaPos, TSweep sweep)
+        where TRules : ISweepRules where TSweep : ISweepContext
     {
         var collider = unit.Collider!;
         var aabb = SweptBox(collider);
-        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, rules.MainSweep);
+        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, sweep.Main, sweep);
         if (hits.Count == 0) return;
         var minT = BlockingMinimum(unit, hits, out var minHit);
         if (minT <= FP.Epsilon)
@@ -16,7 +22,7 @@ public partial class DynamicSystemCom
             // Already touching: drop the component into the face and sweep the rest again.
             deltaPos.x = deltaPos.x * FP.Abs(minHit.normal.y);
             deltaPos.y = deltaPos.y * FP.Abs(minHit.normal.x);
-            if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(rules, unit, ref deltaPos);
+            if (deltaPos.x != FP.Zero || deltaPos.y != FP.Zero) CheckTangentDirection(rules, unit, ref deltaPos, sweep);
             if (!rules.RecordsSlideStart) return;
         }
         else
@@ -25,19 +31,20 @@ public partial class DynamicSystemCom
             if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
         }
 
-        Record(rules, unit, hits, minT);
+        Record(rules, unit, hits, minT, sweep);
     }
 
-    private static void CheckTangentDirection<TRules>(TRules rules, UnitEntity unit, ref Fix2 deltaPos) where TRules : ISweepRules
+    private static void CheckTangentDirection<TRules, TSweep>(TRules rules, UnitEntity unit, ref Fix2 deltaPos, TSweep sweep)
+        where TRules : ISweepRules where TSweep : ISweepContext
     {
         var collider = unit.Collider!;
         var aabb = SweptBox(collider);
-        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, rules.SlideSweep);
+        var hits = CastAll(rules, aabb, deltaPos, collider.Layer, unit, sweep.Slide, sweep);
         if (hits.Count == 0) return;
         var minT = BlockingMinimum(unit, hits, out var minHit);
         deltaPos = new Fix2(deltaPos.x * minT, deltaPos.y * minT);
         if (minT != FP.One) CorrectValue(aabb, ref minHit, ref deltaPos);
-        Record(rules, unit, hits, minT);
+        Record(rules, unit, hits, minT, sweep);
     }
 
     // The mover's box as the index holds it, like every candidate's; a collider never filed has only its own.
@@ -61,19 +68,19 @@ public partial class DynamicSystemCom
 
     // Pass-through hits met before the stop (or already overlapping, where the rules record those) are
     // intersect contacts; blocking hits at the stopping time are touch contacts.
-    private static void Record<TRules>(TRules rules, UnitEntity unit, List<RaycastSimpleHit2D> hits, FP minT)
-        where TRules : ISweepRules
+    private static void Record<TRules, TSweep>(TRules rules, UnitEntity unit, List<RaycastSimpleHit2D> hits, FP minT, TSweep sweep)
+        where TRules : ISweepRules where TSweep : ISweepContext
     {
         foreach (var hit in hits)
         {
             if (CheckCross(unit, hit.unit!))
             {
                 if (hit.t < minT || (hit.t == FP.MaxValue && rules.RecordsOverlapped))
-                    ContactRecords.AddBoth(rules.Intersects, unit, hit.unit!, hit.normal);
+                    sweep.Record(false, unit, hit.unit!, hit.normal);
             }
             else if (hit.t == minT)
             {
-                ContactRecords.AddBoth(rules.Touches, unit, hit.unit!, hit.normal);
+                sweep.Record(true, unit, hit.unit!, hit.normal);
             }
         }
     }
@@ -117,10 +124,11 @@ public partial class DynamicSystemCom
         public readonly List<RaycastSimpleHit2D> Hits = [];
     }
 
-    private static List<RaycastSimpleHit2D> CastAll<TRules>(TRules rules, Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self,
-        SweepBuffers buffers) where TRules : ISweepRules
+    private static List<RaycastSimpleHit2D> CastAll<TRules, TSweep>(TRules rules, Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self,
+        SweepBuffers buffers, TSweep sweep) where TRules : ISweepRules where TSweep : ISweepContext
     {
         QueryWork.Sweep();
+        sweep.Searching(aabb, deltaPos);
         var candidates = buffers.Candidates;
         var hits = buffers.Hits;
         candidates.Clear();
@@ -135,6 +143,27 @@ public partial class DynamicSystemCom
     // of a slide and pass-through units already overlapped.
     void ISweepRules.FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into) =>
         FindCandidates(aabb.ToOBB(deltaPos), layerMask, self, into);
+
+    // A candidate passes the oriented-box test's first two axes: its stored centre lies within the box's reach
+    // plus its own half size, so its box meets the reach box. A unit of a node lying wholly inside the oriented
+    // box is listed untested; its box lies in that node, and the margin covers the rounding of the reach.
+    bool ISweepRules.SweepRegion(Aabb aabb, Fix2 deltaPos, out RawBox region)
+    {
+        var obb = aabb.ToOBB(deltaPos);
+        var scan = new ObbScan(ref obb);
+        region = default;
+        if (!scan.InSafeRange || scan.ReachX < 0 || scan.ReachY < 0) return false;
+        var margin = ((scan.ReachX + scan.ReachY) >> 16) + 1024;
+        region = new RawBox(scan.CenterX - scan.ReachX - margin, scan.CenterY - scan.ReachY - margin,
+            scan.CenterX + scan.ReachX + margin, scan.CenterY + scan.ReachY + margin);
+        return true;
+    }
+
+    PhysicsWorldCom? ISweepRules.SweptWorld => _world?.PhysicsWorld;
+
+    private ParallelSweep? _parallel;
+
+    ParallelSweep ISweepRules.Parallel => _parallel ??= new ParallelSweep();
 
     SweepBuffers ISweepRules.MainSweep => _mainSweep;
 

@@ -33,12 +33,17 @@ public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom, ISw
     /// <summary>Removes the unit, then adds it back when its rigid body is dynamic (keeping its place in the order).</summary>
     public virtual void AddOrUpdateUnit(UnitEntity unit)
     {
+        PhysicsChanges.Bump();
         RemoveUnit(unit);
         AddUnit(unit);
     }
 
     /// <summary>Removes the unit from the dynamic bodies.</summary>
-    public virtual void RemoveUnit(UnitEntity unit) => _dynamicUnits.Remove(unit);
+    public virtual void RemoveUnit(UnitEntity unit)
+    {
+        PhysicsChanges.Bump();
+        _dynamicUnits.Remove(unit);
+    }
 
     /// <summary>
     /// One tick: contact sets emptied; every dynamic body swept, slid, corrected and moved in set order;
@@ -76,6 +81,8 @@ public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom, ISw
     /// </summary>
     internal static void MoveAll<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime) where TRules : ISweepRules
     {
+        // The parallel tick gives the same outcome; it declines when the worker threads serve another world.
+        if (ParallelSweeps.Applies(units.Count) && rules.Parallel.TryMoveAll(rules, units, deltaTime, ParallelSweeps.Workers)) return;
         foreach (var unit in units)
         {
             // A dynamic body without a collider has no box to sweep: it stays where it is.

@@ -10,6 +10,18 @@ internal interface ISweepRules
     /// <summary>Adds the candidates of one sweep of <paramref name="aabb"/> along <paramref name="deltaPos"/>, in walk order.</summary>
     void FindCandidates(Aabb aabb, Fix2 deltaPos, int layerMask, UnitEntity self, List<UnitEntity> into);
 
+    /// <summary>
+    /// A box of raw coordinates that holds the stored box of every candidate one sweep of <paramref name="aabb"/>
+    /// along <paramref name="deltaPos"/> can find (borders included); false when no such bound can be given.
+    /// </summary>
+    bool SweepRegion(Aabb aabb, Fix2 deltaPos, out RawBox region);
+
+    /// <summary>The world whose index the sweeps search, or null.</summary>
+    PhysicsWorldCom? SweptWorld { get; }
+
+    /// <summary>The buffers of the tick with parallel sweeps (made on first use).</summary>
+    ParallelSweep Parallel { get; }
+
     /// <summary>The lists of the main sweep.</summary>
     DynamicSystemCom.SweepBuffers MainSweep { get; }
 

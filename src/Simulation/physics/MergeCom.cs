@@ -41,6 +41,7 @@ public sealed class MergeCom : UnitCom
     /// <summary>Grows this unit's collider box to the union with the other's; transform, size and offset stay.</summary>
     internal void Merge(UnitEntity other)
     {
+        PhysicsChanges.Bump();
         ref var box = ref _unit!.Collider!.Aabb;
         var otherBox = other.Collider!.Aabb;
         box.min.x = box.min.x < otherBox.min.x ? box.min.x : otherBox.min.x;

@@ -13,6 +13,24 @@ public partial class MoveSystemCom2
         PhysicsQuery.OverlapAabbNonAlloc(aabb.ToAABB(deltaPos), layerMask, into, _world!.PhysicsWorld, self, AnyDepthMin,
             AnyDepthMax);
 
+    // A candidate's stored box strictly overlaps the box covering the move (a node inside it holds boxes
+    // inside it), so the closed box bounds every candidate.
+    bool ISweepRules.SweepRegion(Aabb aabb, Fix2 deltaPos, out RawBox region)
+    {
+        var covering = aabb.ToAABB(deltaPos);
+        region = new RawBox(covering.min.x.RawValue - 1, covering.min.y.RawValue - 1, covering.max.x.RawValue + 1,
+            covering.max.y.RawValue + 1);
+        return QuadTree.WithinSafeRaw(covering.min.x.RawValue) && QuadTree.WithinSafeRaw(covering.min.y.RawValue)
+            && QuadTree.WithinSafeRaw(covering.max.x.RawValue) && QuadTree.WithinSafeRaw(covering.max.y.RawValue)
+            && covering.min.x <= covering.max.x && covering.min.y <= covering.max.y;
+    }
+
+    PhysicsWorldCom? ISweepRules.SweptWorld => _world?.PhysicsWorld;
+
+    private ParallelSweep? _parallel;
+
+    ParallelSweep ISweepRules.Parallel => _parallel ??= new ParallelSweep();
+
     // The sweep's own lists (the shared sweep fills and empties them; no handler runs during a sweep).
     private readonly DynamicSystemCom.SweepBuffers _mainSweep = new();
     private readonly DynamicSystemCom.SweepBuffers _slideSweep = new();

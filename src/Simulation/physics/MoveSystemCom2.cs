@@ -30,12 +30,17 @@ public partial class MoveSystemCom2 : Entity, IAwake, IRigidbodySystemCom, ISwee
     /// <summary>Removes the unit, then adds it back when its rigid body is dynamic (keeping its place in the order).</summary>
     public virtual void AddOrUpdateUnit(UnitEntity unit)
     {
+        PhysicsChanges.Bump();
         RemoveUnit(unit);
         if (unit.Rigidbody is { IsDynamic: true }) _dynamicUnits.Add(unit);
     }
 
     /// <summary>Removes the unit from the dynamic bodies (nothing when absent).</summary>
-    public virtual void RemoveUnit(UnitEntity unit) => _dynamicUnits.Remove(unit);
+    public virtual void RemoveUnit(UnitEntity unit)
+    {
+        PhysicsChanges.Bump();
+        _dynamicUnits.Remove(unit);
+    }
 
     /// <summary>
     /// One tick: contact sets emptied; every dynamic body with a collider swept, slid, corrected and moved in

@@ -36,6 +36,7 @@ public static class PhysicsSettings
         // Both entries are taken before either is written, so a negative layer changes nothing.
         ref int a = ref _layerCollisions[layer1];
         ref int b = ref _layerCollisions[layer2];
+        PhysicsChanges.Bump();
         a |= 1 << layer2;
         b |= 1 << layer1;
     }
@@ -51,6 +52,7 @@ public static class PhysicsSettings
         }
         ref int a = ref _layerCollisions[layer1];
         ref int b = ref _layerCollisions[layer2];
+        PhysicsChanges.Bump();
         a &= ~(1 << layer2);
         b &= ~(1 << layer1);
     }
@@ -106,6 +108,7 @@ public static class PhysicsSettings
     /// <summary>Empties the matrix and the pass-through rules and clears the flag (for tests).</summary>
     internal static void Reset()
     {
+        PhysicsChanges.Bump();
         Array.Clear(_layerCollisions);
         _crossInfos.Clear();
         QueryInCollider = false;
@@ -113,6 +116,7 @@ public static class PhysicsSettings
 
     private static void Add(CrossInfo key, int layer)
     {
+        PhysicsChanges.Bump();
         if (!_crossInfos.TryGetValue(key, out var set))
         {
             set = new HashSet<int>();
@@ -123,6 +127,7 @@ public static class PhysicsSettings
 
     private static void Remove(CrossInfo key, int layer)
     {
+        PhysicsChanges.Bump();
         // Sets stay in the map once made.
         if (_crossInfos.TryGetValue(key, out var set))
             set.Remove(layer);

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
     /// <summary>Returns the whole tree to the pool.</summary>
     protected override void OnDestroy()
     {
+        PhysicsChanges.Bump();
         _root?.Dispose();
         _root = null;
         _rootAabb = default;

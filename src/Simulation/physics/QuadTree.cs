@@ -71,6 +71,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     /// <summary>Files the unit here: lists it, points its collider at this node and counts its layer.</summary>
     public void AddUnit(UnitEntity unit)
     {
+        PhysicsChanges.Filed(unit);
         var collider = unit.Collider!;
         var added = _units.Add(unit, out var slot);
         MirrorSet();
@@ -86,6 +87,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         if (_units.Remove(unit, out var slot))
         {
+            PhysicsChanges.Filed(unit);
             MirrorSet();
             if (_indexed[slot] != 0) Unindex(slot);
             _boxes[slot] = default;
@@ -103,6 +105,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         var slot = _units.SlotOf(unit);
         if (slot < 0) return;
+        PhysicsChanges.Filed(unit);
         var collider = unit.Collider!;
         collider.IndexBox = collider.Aabb;
         StoreBox(slot, ref collider.Aabb);

@@ -96,8 +96,29 @@ public static class LogHelper
             context == null ? "null" : context.GetType().Name));
     }
 
+    // Set on a thread whose work must not write (the tick's parallel sweeps): a line is counted, not written,
+    // and the work is done again where its lines come out in order.
+    [ThreadStatic] private static bool t_withholding;
+    [ThreadStatic] private static int t_withheld;
+
+    /// <summary>While true, lines written on this thread are counted in <see cref="Withheld"/> instead.</summary>
+    internal static bool Withholding
+    {
+        get => t_withholding;
+        set => t_withholding = value;
+    }
+
+    /// <summary>The lines withheld on this thread so far.</summary>
+    internal static int Withheld => t_withheld;
+
     internal static void Write(ELogLevel level, string format, object?[]? parameters)
     {
+        if (t_withholding)
+        {
+            t_withheld++;
+            return;
+        }
+
         lock (Lock)
         {
             try

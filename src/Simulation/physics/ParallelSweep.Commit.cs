@@ -1,0 +1,99 @@
+namespace Vu;
+
+// The commit: the serial tick's loop, taking each mover's computed sweep where it still holds.
+internal sealed partial class ParallelSweep
+{
+    private void Commit<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime, int shift) where TRules : ISweepRules
+    {
+        var start = PhysicsChanges.Count;
+        // Set once anything but a committed mover's own re-filing changed: from then on every sweep runs at its turn.
+        var stale = false;
+        var root = rules.SweptWorld?.RootAabb ?? default;
+        var rootBox = RawBox.Of(root);
+        _conflicts.Begin(_count, shift);
+        var index = 0;
+        foreach (var unit in units)
+        {
+            var at = index++;
+            // A dynamic body without a collider has no box to sweep: it stays where it is.
+            var collider = unit.Collider;
+            if (collider == null) continue;
+            var velocity = DynamicSystemCom.GetVelocity(unit);
+            var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
+            if (move.x == FP.Zero && move.y == FP.Zero) continue;
+            if (!stale && PhysicsChanges.Count != start) stale = true;
+            if (!stale && at < _count && Holds(ref _movers[at], unit, collider, velocity))
+            {
+                ref var m = ref _movers[at];
+                move = m.Result;
+                Replay(rules, unit, ref m);
+                Reused++;
+            }
+            else
+            {
+                DynamicSystemCom.Check(rules, unit, ref move);
+                SweptAtTurn++;
+            }
+
+            if (stale || (move.x == FP.Zero && move.y == FP.Zero))
+            {
+                DynamicSystemCom.Move(unit, move);
+                continue;
+            }
+
+            var wasFiled = collider.QuadTree != null;
+            var left = RawBox.Of(collider.IndexBox);
+            PhysicsChanges.Own = unit;
+            try
+            {
+                DynamicSystemCom.Move(unit, move);
+            }
+            finally
+            {
+                PhysicsChanges.Own = null;
+            }
+
+            if (PhysicsChanges.Count != start || unit.Collider != collider)
+            {
+                stale = true;
+                continue;
+            }
+
+            // A box beyond the root is filed at the root, where a search covering the root lists it without
+            // testing it: no search region bounds what such a move changes.
+            var entered = RawBox.Of(collider.IndexBox);
+            if ((wasFiled && !Within(left, rootBox)) || !Within(entered, rootBox))
+            {
+                stale = true;
+                continue;
+            }
+
+            if (wasFiled) _conflicts.Add(left);
+            _conflicts.Add(entered);
+        }
+    }
+
+    // True when the mover's computed sweep still holds: computed, inputs unchanged, and no committed move
+    // touched the region its searches covered.
+    private bool Holds(ref Mover m, UnitEntity unit, ColliderCom collider, Fix2 velocity)
+    {
+        if (m.State != Computed || !ReferenceEquals(m.Unit, unit) || !ReferenceEquals(m.Collider, collider)) return false;
+        if (m.Velocity != velocity || collider.Layer != m.Layer || collider.IsTrigger != m.Trigger) return false;
+        var box = DynamicSystemCom.SweptBox(collider);
+        if (box.min != m.Box.min || box.max != m.Box.max) return false;
+        return !_conflicts.Touches(m.Region);
+    }
+
+    private void Replay<TRules>(TRules rules, UnitEntity unit, ref Mover m) where TRules : ISweepRules
+    {
+        var notes = _workers[m.Worker].Notes;
+        for (var i = m.FirstNote; i < m.FirstNote + m.NoteCount; i++)
+        {
+            ref readonly var note = ref notes[i];
+            ContactRecords.AddBoth(note.Touch ? rules.Touches : rules.Intersects, unit, note.Other, note.Normal);
+        }
+    }
+
+    private static bool Within(in RawBox box, in RawBox root) =>
+        box.InSafeRange && box.MinX >= root.MinX && box.MinY >= root.MinY && box.MaxX <= root.MaxX && box.MaxY <= root.MaxY;
+}

@@ -1,0 +1,269 @@
+namespace Vu;
+
+/// <summary>
+/// The tick of a rigid-body system with its sweeps computed on several threads. First every mover's sweep is
+/// computed against the state at the tick's start, strictly reading: the results, each mover's contact records
+/// (as notes, in recording order) and the region its searches covered. Then the moves are committed one by one
+/// in the serial tick's order, each replaying its records. A computed sweep is used only when nothing it read
+/// can have changed: no earlier committed mover left or entered a box touching its region, its own velocity,
+/// box, layer and trigger are as read, and nothing else changed anything a sweep reads
+/// (<see cref="PhysicsChanges"/>: merges, handlers, set changes). Otherwise the sweep runs again at its turn,
+/// as in the serial tick, and after any such other change every later one does. The outcome is the serial
+/// tick's bit for bit. One per rigid-body system; its buffers are reused from tick to tick.
+/// </summary>
+internal sealed partial class ParallelSweep : ISweepJob
+{
+    // Movers handed to a worker at a time.
+    private const int Chunk = 16;
+
+    private const byte Skipped = 0;
+    private const byte Pending = 1;
+    private const byte Computed = 2;
+    // The sweep must run at its turn: its search region is beyond the safe range, it would have logged, or it threw.
+    private const byte AtTurn = 3;
+
+    private Mover[] _movers = new Mover[64];
+    private int _count;
+    private Worker[] _workers = [];
+    private ISweepRules? _rules;
+    private int _nextChunk;
+    private readonly SweepConflicts _conflicts = new();
+    // Query work counted on the helper threads, added to the ticking thread's counts after the run.
+    private long _sweeps;
+    private long _nodes;
+    private long _units;
+
+    /// <summary>Movers whose sweep was computed in parallel and used as computed, over all ticks.</summary>
+    internal long Reused { get; private set; }
+
+    /// <summary>Movers swept again (or only) at their turn in parallel ticks, over all ticks.</summary>
+    internal long SweptAtTurn { get; private set; }
+
+    private struct Mover
+    {
+        public UnitEntity Unit;
+        public ColliderCom? Collider;
+        public Fix2 Velocity;
+        public Fix2 Move;
+        public Aabb Box;
+        public int Layer;
+        public bool Trigger;
+        public byte State;
+        public int Worker;
+        public int FirstNote;
+        public int NoteCount;
+        public Fix2 Result;
+        public RawBox Region;
+    }
+
+    /// <summary>One thread's lists, notes and the region of the sweep it is computing.</summary>
+    internal sealed class Worker
+    {
+        public readonly DynamicSystemCom.SweepBuffers Main = new();
+        public readonly DynamicSystemCom.SweepBuffers Slide = new();
+        public Note[] Notes = new Note[64];
+        public int NoteCount;
+        public ISweepRules? Rules;
+        public RawBox Region;
+        public bool HasRegion;
+        public bool Unbounded;
+
+        public void Searching(Aabb aabb, Fix2 deltaPos)
+        {
+            if (!Rules!.SweepRegion(aabb, deltaPos, out var region) || !region.InSafeRange)
+            {
+                Unbounded = true;
+                return;
+            }
+
+            Region = HasRegion ? Region.Union(region) : region;
+            HasRegion = true;
+        }
+
+        public void Note(bool touch, UnitEntity other, Fix2 normal)
+        {
+            if (NoteCount == Notes.Length) Array.Resize(ref Notes, NoteCount * 2);
+            Notes[NoteCount++] = new Note(touch, other, normal);
+        }
+    }
+
+    /// <summary>A contact record of the mover being swept, kept for the commit.</summary>
+    internal readonly struct Note(bool touch, UnitEntity other, Fix2 normal)
+    {
+        public readonly bool Touch = touch;
+        public readonly UnitEntity Other = other;
+        public readonly Fix2 Normal = normal;
+    }
+
+    /// <summary>
+    /// Moves every body of <paramref name="units"/> as the serial tick does, with the sweeps computed in
+    /// parallel first; false (nothing done) when the worker threads are busy with another world.
+    /// </summary>
+    public bool TryMoveAll<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime, int workers) where TRules : ISweepRules
+    {
+        var shift = Snapshot(units, deltaTime);
+        PrepareWorkers(rules, workers);
+        try
+        {
+            if (!SweepWorkers.TryRun(this, workers)) return false;
+        }
+        finally
+        {
+            foreach (var worker in _workers) worker.Rules = null;
+            _rules = null;
+        }
+
+        AddHelpersWork();
+        try
+        {
+            Commit(rules, units, deltaTime, shift);
+        }
+        finally
+        {
+            Release();
+        }
+
+        return true;
+    }
+
+    // Reads every mover's inputs in set order; returns the conflict grid's cell size (a power of two about
+    // twice the movers' average search span).
+    private int Snapshot(SlotSet<UnitEntity> units, FP deltaTime)
+    {
+        if (_movers.Length < units.Count) Array.Resize(ref _movers, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)units.Count));
+        _count = 0;
+        double span = 0;
+        var spans = 0;
+        foreach (var unit in units)
+        {
+            ref var m = ref _movers[_count++];
+            m.Unit = unit;
+            m.State = Skipped;
+            var collider = unit.Collider;
+            m.Collider = collider;
+            if (collider == null) continue;
+            var velocity = DynamicSystemCom.GetVelocity(unit);
+            var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
+            if (move.x == FP.Zero && move.y == FP.Zero) continue;
+            m.Velocity = velocity;
+            m.Move = move;
+            m.Box = DynamicSystemCom.SweptBox(collider);
+            m.Layer = collider.Layer;
+            m.Trigger = collider.IsTrigger;
+            m.State = Pending;
+            span += (double)(m.Box.max.x.RawValue - m.Box.min.x.RawValue) + System.Math.Abs((double)move.x.RawValue)
+                    + (m.Box.max.y.RawValue - m.Box.min.y.RawValue) + System.Math.Abs((double)move.y.RawValue);
+            spans += 2;
+        }
+
+        var average = spans == 0 ? 1.0 : span / spans;
+        var side = average >= 1L << 60 ? 1L << 60 : System.Math.Max(1L, (long)average);
+        return System.Math.Clamp(64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)side) + 1, 0, 60);
+    }
+
+    private void PrepareWorkers(ISweepRules rules, int workers)
+    {
+        if (_workers.Length < workers)
+        {
+            var grown = new Worker[workers];
+            Array.Copy(_workers, grown, _workers.Length);
+            for (var i = _workers.Length; i < workers; i++) grown[i] = new Worker();
+            _workers = grown;
+        }
+
+        foreach (var worker in _workers)
+        {
+            worker.NoteCount = 0;
+            worker.Rules = rules;
+        }
+
+        _rules = rules;
+        _nextChunk = 0;
+        _sweeps = _nodes = _units = 0;
+    }
+
+    /// <summary>One thread's share: chunks of movers taken in turn until none is left.</summary>
+    public void Run(int worker)
+    {
+        var rules = _rules!;
+        var own = _workers[worker];
+        var counting = QueryWork.Enabled && worker != 0;
+        if (counting) QueryWork.Reset();
+        var withholding = LogHelper.Withholding;
+        LogHelper.Withholding = true;
+        try
+        {
+            while (true)
+            {
+                var first = (Interlocked.Increment(ref _nextChunk) - 1) * Chunk;
+                if (first >= _count) break;
+                var end = System.Math.Min(first + Chunk, _count);
+                for (var i = first; i < end; i++) Sweep(rules, ref _movers[i], own, worker);
+            }
+        }
+        finally
+        {
+            LogHelper.Withholding = withholding;
+            if (counting)
+            {
+                Interlocked.Add(ref _sweeps, QueryWork.Sweeps);
+                Interlocked.Add(ref _nodes, QueryWork.Nodes);
+                Interlocked.Add(ref _units, QueryWork.Units);
+                QueryWork.Reset();
+            }
+        }
+    }
+
+    private static void Sweep(ISweepRules rules, ref Mover m, Worker worker, int index)
+    {
+        if (m.State != Pending) return;
+        var firstNote = worker.NoteCount;
+        var withheld = LogHelper.Withheld;
+        worker.HasRegion = false;
+        worker.Unbounded = false;
+        try
+        {
+            var move = m.Move;
+            DynamicSystemCom.Check(rules, m.Unit, ref move, new WorkerSweep(worker));
+            if (worker.Unbounded || !worker.HasRegion || LogHelper.Withheld != withheld)
+            {
+                m.State = AtTurn;
+                worker.NoteCount = firstNote;
+                return;
+            }
+
+            m.Result = move;
+            m.Region = worker.Region;
+            m.Worker = index;
+            m.FirstNote = firstNote;
+            m.NoteCount = worker.NoteCount - firstNote;
+            m.State = Computed;
+        }
+        catch
+        {
+            // The sweep at its turn throws it again where the serial tick would.
+            m.State = AtTurn;
+            worker.NoteCount = firstNote;
+        }
+    }
+
+    private void AddHelpersWork()
+    {
+        if (!QueryWork.Enabled) return;
+        QueryWork.Sweeps += _sweeps;
+        QueryWork.Nodes += _nodes;
+        QueryWork.Units += _units;
+    }
+
+    // Lets go of the units the tick's buffers refer to.
+    private void Release()
+    {
+        Array.Clear(_movers, 0, _count);
+        _count = 0;
+        foreach (var worker in _workers)
+        {
+            Array.Clear(worker.Notes, 0, worker.NoteCount);
+            worker.NoteCount = 0;
+        }
+    }
+}
