@@ -35,9 +35,19 @@ public sealed class ReplayTests
     [MemberData(nameof(Scenarios))]
     public void Each_scenario_hashes_to_its_golden_value_and_again_to_the_same_hashes_in_the_same_process(string scenario, ulong golden)
     {
-        var first = Run(scenario);
-        // The second run starts with the pools, the id generator and the layer table already used.
-        var second = Run(scenario);
+        // The serial tick (from a few hundred bodies the tick would otherwise sweep in parallel).
+        ParallelSweeps.Mode = ParallelSweepMode.Off;
+        ReplayResult first, second;
+        try
+        {
+            first = Run(scenario);
+            // The second run starts with the pools, the id generator and the layer table already used.
+            second = Run(scenario);
+        }
+        finally
+        {
+            ParallelSweeps.Reset();
+        }
 
         var platforms = scenario == "platforms";
         Assert.Equal(platforms ? PlatformScenario.DefaultBoxCount : ReplayScenario.DefaultMoverCount, first.MoverCount);
@@ -46,6 +56,27 @@ public sealed class ReplayTests
         Assert.Equal(first.TickHashes, second.TickHashes);
         Assert.Equal(first.RunHash, second.RunHash);
         Assert.Equal(platforms ? PlatformScenario.DefaultTickCount : ReplayScenario.DefaultTickCount, first.TickHashes.Count);
+    }
+
+    // The same hashes with every tick's sweeps computed on several threads and committed in order: the
+    // parallel tick must give the serial tick's outcome bit for bit.
+    [Theory]
+    [InlineData("standard", 8)]
+    [InlineData("standard", 3)]
+    [InlineData("swept", 6)]
+    public void Each_scenario_hashes_to_its_golden_value_with_the_sweeps_in_parallel(string scenario, int workers)
+    {
+        ParallelSweeps.Mode = ParallelSweepMode.On;
+        ParallelSweeps.Workers = workers;
+        try
+        {
+            var golden = scenario == "standard" ? GoldenRunHash : GoldenSweptRunHash;
+            Assert.Equal(golden.ToString("x16"), Run(scenario).RunHash.ToString("x16"));
+        }
+        finally
+        {
+            ParallelSweeps.Reset();
+        }
     }
 
     [Fact]

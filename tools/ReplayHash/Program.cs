@@ -11,6 +11,7 @@ using Vu.Velmora.Replay;
 //   --units N     bodies to place
 //   --ticks N     ticks to run
 //   --final       print only the last line
+// VU_PARALLEL_SWEEPS=on (or on:N for N threads, or off) picks how the ticks sweep; the hashes must not change.
 const string Usage = "usage: ReplayHash [--scenario standard|swept|platforms] [--seed N] [--units N] [--ticks N] [--final]";
 
 var scenarioName = "standard";

@@ -1,0 +1,63 @@
+namespace Vu.Tests.Physics;
+
+/// <summary>
+/// The tick with its sweeps computed in parallel against the serial tick, tick by tick on equal seeded fields:
+/// every unit's position, velocity and stored box, the set order, every touch and intersect record in order
+/// and every event in order must agree, also where most movers' searches meet, where movers absorb tiles
+/// during the tick and where the absorbed tiles' handlers change or dispose other units.
+/// </summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class ParallelTickTests : IDisposable
+{
+    private readonly PhysicsScope _scope = new();
+
+    public void Dispose()
+    {
+        ParallelSweeps.Reset();
+        _scope.Dispose();
+    }
+
+    public static TheoryData<FieldPlan, int> Plans => new()
+    {
+        { new FieldPlan("sparse", 1, 64, 700, 300, 0, false, false), 4 },
+        { new FieldPlan("crowded", 2, 30, 120, 520, 0, false, false), 8 },
+        { new FieldPlan("merges and handlers", 3, 48, 400, 300, 10, true, false), 3 },
+        { new FieldPlan("crowded merges and handlers on one worker", 4, 32, 150, 400, 8, true, false), 1 },
+        { new FieldPlan("swept-box variant with merges and handlers", 5, 40, 300, 300, 6, true, true), 5 },
+    };
+
+    private static void Tick(ParallelField field, ParallelSweepMode mode)
+    {
+        ParallelSweeps.Mode = mode;
+        field.World.LogicUpdate();
+    }
+
+    [Theory]
+    [MemberData(nameof(Plans))]
+    public void Every_tick_equals_the_serial_tick(FieldPlan plan, int workers)
+    {
+        ParallelSweeps.Workers = workers;
+        var serial = new ParallelField(_scope, plan, "Serial");
+        var parallel = new ParallelField(_scope, plan, "Parallel");
+        var units = serial.State().Count;
+        for (var tick = 0; tick < 60; tick++)
+        {
+            Tick(serial, ParallelSweepMode.Off);
+            Tick(parallel, ParallelSweepMode.On);
+            Assert.Equal(serial.Order(), parallel.Order());
+            Assert.Equal(serial.State(), parallel.State());
+            Assert.Equal(serial.Touches, parallel.Touches);
+            Assert.Equal(serial.Intersects, parallel.Intersects);
+            Assert.Equal(serial.Events, parallel.Events);
+        }
+
+        QuadTree.Validate(parallel.World.PhysicsWorld);
+        var sweeps = parallel.Rules.Parallel;
+        // Both ways of the commit ran: computed sweeps taken as they were, and sweeps done again at their turn.
+        Assert.True(sweeps.Reused > 0, "no computed sweep was used");
+        Assert.True(sweeps.SweptAtTurn > 0, "no sweep was done again");
+        Assert.True(serial.Events.Count > 1000, $"the movers meet things ({serial.Events.Count} events)");
+        // Absorbed tiles and disposed movers are gone.
+        if (plan.MergeRows > 0) Assert.True(serial.State().Count < units - plan.MergeRows, "the merge rows absorbed tiles");
+    }
+}
