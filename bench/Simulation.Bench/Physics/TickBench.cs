@@ -19,6 +19,7 @@ public class TickBench
 {
     private readonly List<UnitEntity> _all = [];
     private GameWorldCom _world = null!;
+    private GameWorldCom _parallelWorld = null!;
     private GameWorldCom _bruteWorld = null!;
     private AetherWorld _peer = null!;
 
@@ -47,6 +48,7 @@ public class TickBench
     {
         var scene = BenchFramework.Start([typeof(BruteForceSystemAwakeSystem)]);
         _world = TickWorld.Build(scene, Movers, Tiles, Scenario, "Index");
+        _parallelWorld = TickWorld.Build(scene, Movers, Tiles, Scenario, "Parallel");
         _bruteWorld = TickWorld.Build(scene, Movers, Tiles, Scenario, "Brute", _all);
         _peer = TickWorld.BuildPeer(_world, Scenario);
     }
@@ -54,12 +56,28 @@ public class TickBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        ParallelSweeps.Reset();
         _all.Clear();
         BenchFramework.Stop();
     }
 
     [Benchmark(Baseline = true)]
-    public void IndexTick() => _world.LogicUpdate();
+    public void IndexTick()
+    {
+        ParallelSweeps.Mode = ParallelSweepMode.Off;
+        _world.LogicUpdate();
+    }
+
+    /// <summary>
+    /// The same tick with its sweeps on the machine's cores (VU_PARALLEL_SWEEPS=on:N for N threads). The bytes
+    /// column shows this thread's only; --tick-stats adds the helper threads'.
+    /// </summary>
+    [Benchmark]
+    public void ParallelIndexTick()
+    {
+        ParallelSweeps.Mode = ParallelSweepMode.On;
+        _parallelWorld.LogicUpdate();
+    }
 
     /// <summary>
     /// Skipped (returns at once) where movers × tiles passes 10 million: the scan takes from seconds to minutes per
@@ -68,6 +86,7 @@ public class TickBench
     [Benchmark]
     public void BruteForceTick()
     {
+        ParallelSweeps.Mode = ParallelSweepMode.Off;
         if ((long)Movers * Tiles > 10_000_000) return;
         _bruteWorld.LogicUpdate();
     }

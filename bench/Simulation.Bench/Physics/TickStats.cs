@@ -17,8 +17,10 @@ internal static class TickStats
     public static void Run(string[] args)
     {
         var ticks = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 120;
-        Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Parallel columns: the same field ticked with its sweeps on {ParallelSweeps.Workers} threads (VU_PARALLEL_SWEEPS=on:N sets N)."));
+        Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep | parallel µs | parallel bytes/tick | parallel/serial | parallel/peer | swept at turn |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         // Optionally one size: --tick-stats ticks movers tiles.
         var moverCounts = args.Length > 3 ? [int.Parse(args[2], CultureInfo.InvariantCulture)] : new[] { 100, 1000, 10000 };
         var tileCounts = args.Length > 3 ? [int.Parse(args[3], CultureInfo.InvariantCulture)] : new[] { 1000, 10000, 100000 };
@@ -53,6 +55,7 @@ internal static class TickStats
     {
         var scene = BenchFramework.Start();
         var world = TickWorld.Build(scene, movers, tiles, scenario, "Index");
+        var parallelWorld = TickWorld.Build(scene, movers, tiles, scenario, "Parallel");
         var peer = TickWorld.BuildPeer(world, scenario);
         var bodies = new List<UnitEntity>();
         foreach (var child in world.Children.Values)
@@ -60,6 +63,7 @@ internal static class TickStats
         var before = new Fix2[bodies.Count];
 
         // The index world's pools and buffers settle over a few hundred ticks; the peer only needs its code warm.
+        ParallelSweeps.Mode = ParallelSweepMode.Off;
         for (var i = 0; i < 300; i++) world.LogicUpdate();
         for (var i = 0; i < 10; i++) peer.Step(1f / 30f);
 
@@ -78,6 +82,8 @@ internal static class TickStats
                 if (bodies[b].Trans.Position != before[b]) moved++;
         }
 
+        var (parallelUs, parallelBytes, atTurn) = MeasureParallel(parallelWorld, ticks);
+
         // The peer's moving steps take up to a second at the largest sizes: fewer of them there.
         var steps = System.Math.Max(5, ticks * 1000 / System.Math.Max(1000, movers * (scenario == TickScenario.Moving ? 10 : 1)));
         var step = Stopwatch.StartNew();
@@ -87,7 +93,32 @@ internal static class TickStats
         double tickUs = tick.Elapsed.TotalMicroseconds / ticks, peerUs = step.Elapsed.TotalMicroseconds / steps;
         double sweeps = QueryWork.Sweeps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {scenario} | {movers} | {tiles} | {tickUs:F0} | {bytes / ticks} | {peerUs:F0} | {tickUs / peerUs:F2} | {sweeps / ticks:F0} | {moved / ticks} | {QueryWork.Nodes / sweeps:F1} | {QueryWork.Units / sweeps:F1} |"));
+            $"| {scenario} | {movers} | {tiles} | {tickUs:F0} | {bytes / ticks} | {peerUs:F0} | {tickUs / peerUs:F2} | {sweeps / ticks:F0} | {moved / ticks} | {QueryWork.Nodes / sweeps:F1} | {QueryWork.Units / sweeps:F1} | {parallelUs:F0} | {parallelBytes:F0} | {parallelUs / tickUs:F2} | {parallelUs / peerUs:F3} | {atTurn:P1} |"));
         BenchFramework.Stop();
+    }
+
+    // The parallel tick's mean time, bytes per tick on every thread, and the share of moving sweeps done at
+    // their turn rather than taken as computed.
+    private static (double Us, double Bytes, double AtTurn) MeasureParallel(GameWorldCom world, int ticks)
+    {
+        ParallelSweeps.Mode = ParallelSweepMode.On;
+        try
+        {
+            for (var i = 0; i < 300; i++) world.LogicUpdate();
+            var sweeps = ((ISweepRules)world.RigidbodySystem!).Parallel;
+            long reused = sweeps.Reused, atTurn = sweeps.SweptAtTurn, helperBytes = sweeps.HelperBytes;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < ticks; i++) world.LogicUpdate();
+            watch.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated + sweeps.HelperBytes - helperBytes;
+            reused = sweeps.Reused - reused;
+            atTurn = sweeps.SweptAtTurn - atTurn;
+            return (watch.Elapsed.TotalMicroseconds / ticks, bytes / (double)ticks, atTurn / (double)System.Math.Max(1, reused + atTurn));
+        }
+        finally
+        {
+            ParallelSweeps.Mode = ParallelSweepMode.Off;
+        }
     }
 }

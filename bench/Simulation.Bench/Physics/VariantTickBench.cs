@@ -64,6 +64,8 @@ public class VariantTickBench
 
         _variantWorld.RemoveComponent<DynamicSystemCom>();
         _peer = TickWorld.BuildPeer(_dynamic, TickScenario.Moving);
+        // The serial ticks are compared here; TickBench compares the parallel one.
+        ParallelSweeps.Mode = ParallelSweepMode.Off;
         _platforms = new PlatformScenario(tickCount: 0).Build(scene);
         // Past the first ticks, where pools and sets grow.
         for (var i = 0; i < 30; i++) _platforms.Tick();
@@ -88,7 +90,11 @@ public class VariantTickBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => BenchFramework.Stop();
+    public void Cleanup()
+    {
+        ParallelSweeps.Reset();
+        BenchFramework.Stop();
+    }
 
     [Benchmark(Baseline = true)]
     public void DynamicTick() => _dynamic.LogicUpdate();

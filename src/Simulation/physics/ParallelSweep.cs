@@ -39,6 +39,11 @@ internal sealed partial class ParallelSweep : ISweepJob
     /// <summary>Movers swept again (or only) at their turn in parallel ticks, over all ticks.</summary>
     internal long SweptAtTurn { get; private set; }
 
+    /// <summary>Bytes allocated by the helper threads while sweeping, over all ticks (the ticking thread's own show in its counter).</summary>
+    internal long HelperBytes => Interlocked.Read(ref _helperBytes);
+
+    private long _helperBytes;
+
     private struct Mover
     {
         public UnitEntity Unit;
@@ -189,6 +194,7 @@ internal sealed partial class ParallelSweep : ISweepJob
         var own = _workers[worker];
         var counting = QueryWork.Enabled && worker != 0;
         if (counting) QueryWork.Reset();
+        var allocated = worker != 0 ? GC.GetAllocatedBytesForCurrentThread() : 0;
         var withholding = LogHelper.Withholding;
         LogHelper.Withholding = true;
         try
@@ -204,6 +210,7 @@ internal sealed partial class ParallelSweep : ISweepJob
         finally
         {
             LogHelper.Withholding = withholding;
+            if (worker != 0) Interlocked.Add(ref _helperBytes, GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (counting)
             {
                 Interlocked.Add(ref _sweeps, QueryWork.Sweeps);
