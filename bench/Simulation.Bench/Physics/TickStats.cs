@@ -19,8 +19,8 @@ internal static class TickStats
         var ticks = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 120;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Parallel columns: the same field ticked with its sweeps on {ParallelSweeps.Workers} threads (VU_PARALLEL_SWEEPS=on:N sets N)."));
-        Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep | parallel µs | parallel bytes/tick | parallel/serial | parallel/peer | swept at turn |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep | parallel µs | parallel bytes/tick | parallel/serial | parallel/peer | swept at turn | commit share |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         // Optionally one size: --tick-stats ticks movers tiles.
         var moverCounts = args.Length > 3 ? [int.Parse(args[2], CultureInfo.InvariantCulture)] : new[] { 100, 1000, 10000 };
         var tileCounts = args.Length > 3 ? [int.Parse(args[3], CultureInfo.InvariantCulture)] : new[] { 1000, 10000, 100000 };
@@ -82,7 +82,8 @@ internal static class TickStats
                 if (bodies[b].Trans.Position != before[b]) moved++;
         }
 
-        var (parallelUs, parallelBytes, atTurn) = MeasureParallel(parallelWorld, ticks);
+        double sweeps = QueryWork.Sweeps, nodes = QueryWork.Nodes, units = QueryWork.Units;
+        var (parallelUs, parallelBytes, atTurn, commitShare) = MeasureParallel(parallelWorld, ticks);
 
         // The peer's moving steps take up to a second at the largest sizes: fewer of them there.
         var steps = System.Math.Max(5, ticks * 1000 / System.Math.Max(1000, movers * (scenario == TickScenario.Moving ? 10 : 1)));
@@ -91,15 +92,14 @@ internal static class TickStats
         step.Stop();
 
         double tickUs = tick.Elapsed.TotalMicroseconds / ticks, peerUs = step.Elapsed.TotalMicroseconds / steps;
-        double sweeps = QueryWork.Sweeps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {scenario} | {movers} | {tiles} | {tickUs:F0} | {bytes / ticks} | {peerUs:F0} | {tickUs / peerUs:F2} | {sweeps / ticks:F0} | {moved / ticks} | {QueryWork.Nodes / sweeps:F1} | {QueryWork.Units / sweeps:F1} | {parallelUs:F0} | {parallelBytes:F0} | {parallelUs / tickUs:F2} | {parallelUs / peerUs:F3} | {atTurn:P1} |"));
+            $"| {scenario} | {movers} | {tiles} | {tickUs:F0} | {bytes / ticks} | {peerUs:F0} | {tickUs / peerUs:F2} | {sweeps / ticks:F0} | {moved / ticks} | {nodes / sweeps:F1} | {units / sweeps:F1} | {parallelUs:F0} | {parallelBytes:F0} | {parallelUs / tickUs:F2} | {parallelUs / peerUs:F3} | {atTurn:P1} | {commitShare:P0} |"));
         BenchFramework.Stop();
     }
 
     // The parallel tick's mean time, bytes per tick on every thread, and the share of moving sweeps done at
-    // their turn rather than taken as computed.
-    private static (double Us, double Bytes, double AtTurn) MeasureParallel(GameWorldCom world, int ticks)
+    // their turn rather than taken as computed, and the share of the time spent committing (the serial part).
+    private static (double Us, double Bytes, double AtTurn, double CommitShare) MeasureParallel(GameWorldCom world, int ticks)
     {
         ParallelSweeps.Mode = ParallelSweepMode.On;
         try
@@ -107,6 +107,7 @@ internal static class TickStats
             for (var i = 0; i < 300; i++) world.LogicUpdate();
             var sweeps = ((ISweepRules)world.RigidbodySystem!).Parallel;
             long reused = sweeps.Reused, atTurn = sweeps.SweptAtTurn, helperBytes = sweeps.HelperBytes;
+            long sweepTime = sweeps.SweepTime, commitTime = sweeps.CommitTime;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < ticks; i++) world.LogicUpdate();
@@ -114,7 +115,9 @@ internal static class TickStats
             var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated + sweeps.HelperBytes - helperBytes;
             reused = sweeps.Reused - reused;
             atTurn = sweeps.SweptAtTurn - atTurn;
-            return (watch.Elapsed.TotalMicroseconds / ticks, bytes / (double)ticks, atTurn / (double)System.Math.Max(1, reused + atTurn));
+            double commit = sweeps.CommitTime - commitTime, all = commit + sweeps.SweepTime - sweepTime;
+            return (watch.Elapsed.TotalMicroseconds / ticks, bytes / (double)ticks, atTurn / (double)System.Math.Max(1, reused + atTurn),
+                commit / System.Math.Max(1, all));
         }
         finally
         {

@@ -44,6 +44,12 @@ internal sealed partial class ParallelSweep : ISweepJob
 
     private long _helperBytes;
 
+    /// <summary>Stopwatch ticks spent reading the movers and sweeping them in parallel, over all ticks.</summary>
+    internal long SweepTime { get; private set; }
+
+    /// <summary>Stopwatch ticks spent committing, over all ticks.</summary>
+    internal long CommitTime { get; private set; }
+
     private struct Mover
     {
         public UnitEntity Unit;
@@ -106,6 +112,7 @@ internal sealed partial class ParallelSweep : ISweepJob
     /// </summary>
     public bool TryMoveAll<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime, int workers) where TRules : ISweepRules
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var shift = Snapshot(units, deltaTime);
         PrepareWorkers(rules, workers);
         try
@@ -119,9 +126,12 @@ internal sealed partial class ParallelSweep : ISweepJob
         }
 
         AddHelpersWork();
+        var swept = System.Diagnostics.Stopwatch.GetTimestamp();
+        SweepTime += swept - started;
         try
         {
             Commit(rules, units, deltaTime, shift);
+            CommitTime += System.Diagnostics.Stopwatch.GetTimestamp() - swept;
         }
         finally
         {

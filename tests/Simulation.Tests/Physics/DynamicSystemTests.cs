@@ -7,7 +7,11 @@ public sealed class DynamicSystemTests : IDisposable
     private const long ThirtyPerTick = 4294967280;
     private readonly PhysicsScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
+    public void Dispose()
+    {
+        ParallelSweeps.Reset();
+        _scope.Dispose();
+    }
 
     private sealed class Events
     {
@@ -335,9 +339,14 @@ public sealed class DynamicSystemTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_tick_allocates_nothing_once_pools_are_warm()
+    // Also with the sweeps on four threads: nothing on this thread, nothing on the helpers.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tick_allocates_nothing_once_pools_are_warm(bool parallel)
     {
+        ParallelSweeps.Mode = parallel ? ParallelSweepMode.On : ParallelSweepMode.Off;
+        ParallelSweeps.Workers = 4;
         var world = _scope.World(0, 0, 40, 40);
         var random = new Random(3);
         for (var i = 0; i < 200; i++)
@@ -367,5 +376,11 @@ public sealed class DynamicSystemTests : IDisposable
         }
 
         Assert.Equal(0, perWindow[^1]);
+        if (!parallel) return;
+        var sweeps = ((ISweepRules)System(world)).Parallel;
+        var helperBytes = sweeps.HelperBytes;
+        for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
+        Assert.Equal(0, sweeps.HelperBytes - helperBytes);
+        Assert.True(sweeps.Reused > 0);
     }
 }

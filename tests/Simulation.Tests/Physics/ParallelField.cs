@@ -22,10 +22,18 @@ internal sealed class ParallelField
     public readonly List<(long Unit, long Other, long Nx, long Ny, bool Touch)> Events = [];
     private readonly SortedDictionary<long, UnitEntity> _units = [];
 
-    public ParallelField(PhysicsScope scope, FieldPlan plan, string name)
+    public ParallelField(PhysicsScope scope, FieldPlan plan, string name, Func<GameWorldCom, DynamicSystemCom>? makeSystem = null)
     {
         World = scope.World(0, 0, plan.Side, plan.Side, name);
-        if (plan.SweptBox)
+        if (makeSystem != null)
+        {
+            World.RemoveComponent<DynamicSystemCom>();
+            var system = makeSystem(World);
+            // No awake system is registered for a test's class: bind it here.
+            system.Awake();
+            World.SetRigidbodySystem(system);
+        }
+        else if (plan.SweptBox)
         {
             World.RemoveComponent<DynamicSystemCom>();
             var system = World.AddComponent<MoveSystemCom2>();

@@ -60,4 +60,57 @@ public sealed class ParallelTickTests : IDisposable
         // Absorbed tiles and disposed movers are gone.
         if (plan.MergeRows > 0) Assert.True(serial.State().Count < units - plan.MergeRows, "the merge rows absorbed tiles");
     }
+
+    /// <summary>Writes a warning for every fifth mover it sweeps, and throws for one mover on one tick.</summary>
+    private sealed class NoisySystem : DynamicSystemCom
+    {
+        public long ThrowFor = -1;
+        public int Ticks;
+
+        public override void LogicUpdate()
+        {
+            Ticks++;
+            base.LogicUpdate();
+        }
+
+        internal override void FindCandidates(OBB2D swept, int layerMask, UnitEntity self, List<UnitEntity> into)
+        {
+            if (self.Id % 5 == 0) LogHelper.Warning("swept {0}", self.Id);
+            if (self.Id == ThrowFor && Ticks == 3) throw new InvalidOperationException("sweep of " + self.Id);
+            base.FindCandidates(swept, layerMask, self, into);
+        }
+    }
+
+    [Fact]
+    public void A_sweep_that_logs_or_throws_does_so_at_its_turn_and_the_tick_ends_where_the_serial_one_does()
+    {
+        var plan = new FieldPlan("noisy", 6, 40, 300, 300, 0, false, false);
+        ParallelSweeps.Workers = 4;
+        var serial = new ParallelField(_scope, plan, "Serial", w => w.AddComponent<NoisySystem>());
+        var parallel = new ParallelField(_scope, plan, "Parallel", w => w.AddComponent<NoisySystem>());
+        // A mover in the middle of the order: the movers before it have moved when it throws, the ones after have not.
+        var middle = serial.Order()[150];
+        ((NoisySystem)serial.Rules).ThrowFor = middle;
+        ((NoisySystem)parallel.Rules).ThrowFor = middle;
+        for (var tick = 1; tick <= 6; tick++)
+        {
+            var before = _scope.Warnings.Count;
+            var serialError = Record.Exception(() => Tick(serial, ParallelSweepMode.Off));
+            var serialLines = _scope.Warnings.Skip(before).ToList();
+            before = _scope.Warnings.Count;
+            var parallelError = Record.Exception(() => Tick(parallel, ParallelSweepMode.On));
+            var parallelLines = _scope.Warnings.Skip(before).ToList();
+
+            Assert.Equal(serialError?.Message, parallelError?.Message);
+            Assert.Equal(tick == 3, parallelError is InvalidOperationException);
+            Assert.NotEmpty(serialLines);
+            Assert.Equal(serialLines, parallelLines);
+            Assert.Equal(serial.State(), parallel.State());
+            Assert.Equal(serial.Touches, parallel.Touches);
+            Assert.Equal(serial.Intersects, parallel.Intersects);
+        }
+
+        // Every fifth mover logged, so it was swept at its turn; the others could be taken as computed.
+        Assert.True(parallel.Rules.Parallel.Reused > 0);
+    }
 }
