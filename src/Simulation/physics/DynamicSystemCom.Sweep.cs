@@ -128,13 +128,13 @@ public partial class DynamicSystemCom
         SweepBuffers buffers, TSweep sweep) where TRules : ISweepRules where TSweep : ISweepContext
     {
         QueryWork.Sweep();
-        sweep.Searching(aabb, deltaPos);
         var candidates = buffers.Candidates;
         var hits = buffers.Hits;
         candidates.Clear();
         hits.Clear();
         rules.FindCandidates(aabb, deltaPos, PhysicsSettings.GetColliderLayerMask(layer), self, candidates);
         PhysicsQuery.AddSweptHits(ref aabb, deltaPos, candidates, hits);
+        sweep.Searched(aabb, deltaPos, hits);
         candidates.Clear();
         return hits;
     }
@@ -157,6 +157,17 @@ public partial class DynamicSystemCom
         region = new RawBox(scan.CenterX - scan.ReachX - margin, scan.CenterY - scan.ReachY - margin,
             scan.CenterX + scan.ReachX + margin, scan.CenterY + scan.ReachY + margin);
         return true;
+    }
+
+    // The scan's own test on the box as the index would store it, with its half sizes widened by the margin
+    // (the test only passes more boxes as they grow), which also covers a node listed whole.
+    bool ISweepRules.MayFind(Aabb aabb, Fix2 deltaPos, in Aabb box)
+    {
+        var obb = aabb.ToOBB(deltaPos);
+        var scan = new ObbScan(ref obb);
+        var margin = FP.FromRaw(((scan.ReachX + scan.ReachY) >> 16) + 1024);
+        var extents = box.Extents;
+        return scan.Overlaps(box.Center, new Fix2(extents.x + margin, extents.y + margin));
     }
 
     PhysicsWorldCom? ISweepRules.SweptWorld => _world?.PhysicsWorld;

@@ -16,6 +16,12 @@ internal interface ISweepRules
     /// </summary>
     bool SweepRegion(Aabb aabb, Fix2 deltaPos, out RawBox region);
 
+    /// <summary>
+    /// False only when one sweep of <paramref name="aabb"/> along <paramref name="deltaPos"/> cannot list a unit
+    /// whose box the index stores as <paramref name="box"/> (within the range the region allows).
+    /// </summary>
+    bool MayFind(Aabb aabb, Fix2 deltaPos, in Aabb box);
+
     /// <summary>The world whose index the sweeps search, or null.</summary>
     PhysicsWorldCom? SweptWorld { get; }
 

@@ -25,6 +25,13 @@ public partial class MoveSystemCom2
             && covering.min.x <= covering.max.x && covering.min.y <= covering.max.y;
     }
 
+    bool ISweepRules.MayFind(Aabb aabb, Fix2 deltaPos, in Aabb box)
+    {
+        var covering = aabb.ToAABB(deltaPos);
+        return box.min.x <= covering.max.x && box.max.x >= covering.min.x && box.min.y <= covering.max.y
+            && box.max.y >= covering.min.y;
+    }
+
     PhysicsWorldCom? ISweepRules.SweptWorld => _world?.PhysicsWorld;
 
     private ParallelSweep? _parallel;

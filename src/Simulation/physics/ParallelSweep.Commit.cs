@@ -22,7 +22,7 @@ internal sealed partial class ParallelSweep
             var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
             if (move.x == FP.Zero && move.y == FP.Zero) continue;
             if (!stale && PhysicsChanges.Count != start) stale = true;
-            if (!stale && at < _count && Holds(ref _movers[at], unit, collider, velocity))
+            if (!stale && at < _count && Holds(rules, ref _movers[at], unit, collider, velocity))
             {
                 ref var m = ref _movers[at];
                 move = m.Result;
@@ -41,8 +41,6 @@ internal sealed partial class ParallelSweep
                 continue;
             }
 
-            var wasFiled = collider.QuadTree != null;
-            var left = RawBox.Of(collider.IndexBox);
             PhysicsChanges.Own = unit;
             try
             {
@@ -60,28 +58,55 @@ internal sealed partial class ParallelSweep
             }
 
             // A box beyond the root is filed at the root, where a search covering the root lists it without
-            // testing it: no search region bounds what such a move changes.
-            var entered = RawBox.Of(collider.IndexBox);
-            if ((wasFiled && !Within(left, rootBox)) || !Within(entered, rootBox))
+            // testing it: no search bounds what such a move changes. (Where the mover was matters only to the
+            // sweeps that listed it, which know.)
+            if (!Within(RawBox.Of(collider.IndexBox), rootBox))
             {
                 stale = true;
                 continue;
             }
 
-            if (wasFiled) _conflicts.Add(left);
-            _conflicts.Add(entered);
+            _committed.Add(unit);
+            _conflicts.Add(collider.IndexBox);
         }
     }
 
-    // True when the mover's computed sweep still holds: computed, inputs unchanged, and no committed move
-    // touched the region its searches covered.
-    private bool Holds(ref Mover m, UnitEntity unit, ColliderCom collider, Fix2 velocity)
+    // True when the mover's computed sweep still holds: computed, inputs unchanged, no mover it hit has moved,
+    // and no committed mover entered a box its searches could list and hit. Units its searches listed but did
+    // not hit leave no trace in its outcome.
+    private bool Holds(ISweepRules rules, ref Mover m, UnitEntity unit, ColliderCom collider, Fix2 velocity)
     {
         if (m.State != Computed || !ReferenceEquals(m.Unit, unit) || !ReferenceEquals(m.Collider, collider)) return false;
         if (m.Velocity != velocity || collider.Layer != m.Layer || collider.IsTrigger != m.Trigger) return false;
         var box = DynamicSystemCom.SweptBox(collider);
         if (box.min != m.Box.min || box.max != m.Box.max) return false;
-        return !_conflicts.Touches(m.Region);
+        var worker = _workers[m.Worker];
+        if (_committed.Count > 0)
+        {
+            for (var i = m.FirstHit; i < m.FirstHit + m.HitCount; i++)
+                if (_committed.Contains(worker.Hits[i])) return false;
+        }
+
+        var test = new SearchTest(rules, worker.Searches, m.FirstSearch, m.SearchCount);
+        return !_conflicts.Any(m.Region, ref test);
+    }
+
+    // Whether one of a mover's searches could list a box and hit it.
+    private readonly struct SearchTest(ISweepRules rules, Search[] searches, int first, int count) : IBoxTest
+    {
+        public bool Meets(in Aabb box)
+        {
+            var other = box;
+            for (var i = first; i < first + count; i++)
+            {
+                var swept = searches[i].Box;
+                if (rules.MayFind(swept, searches[i].Move, in box)
+                    && CollisionTools2D.IntersectMovingAABBAABB(ref swept, ref other, searches[i].Move, out _))
+                    return true;
+            }
+
+            return false;
+        }
     }
 
     private void Replay<TRules>(TRules rules, UnitEntity unit, ref Mover m) where TRules : ISweepRules

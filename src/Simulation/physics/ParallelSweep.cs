@@ -28,6 +28,8 @@ internal sealed partial class ParallelSweep : ISweepJob
     private ISweepRules? _rules;
     private int _nextChunk;
     private readonly SweepConflicts _conflicts = new();
+    // The movers committed so far in this tick.
+    private readonly HashSet<UnitEntity> _committed = new(ReferenceEqualityComparer.Instance);
     // Query work counted on the helper threads, added to the ticking thread's counts after the run.
     private long _sweeps;
     private long _nodes;
@@ -63,6 +65,10 @@ internal sealed partial class ParallelSweep : ISweepJob
         public int Worker;
         public int FirstNote;
         public int NoteCount;
+        public int FirstSearch;
+        public int SearchCount;
+        public int FirstHit;
+        public int HitCount;
         public Fix2 Result;
         public RawBox Region;
     }
@@ -74,12 +80,17 @@ internal sealed partial class ParallelSweep : ISweepJob
         public readonly DynamicSystemCom.SweepBuffers Slide = new();
         public Note[] Notes = new Note[64];
         public int NoteCount;
+        public Search[] Searches = new Search[64];
+        public int SearchCount;
+        // The units hit by the sweeps (only hits decide a sweep's outcome).
+        public UnitEntity[] Hits = new UnitEntity[64];
+        public int HitCount;
         public ISweepRules? Rules;
         public RawBox Region;
         public bool HasRegion;
         public bool Unbounded;
 
-        public void Searching(Aabb aabb, Fix2 deltaPos)
+        public void Searched(Aabb aabb, Fix2 deltaPos, List<RaycastSimpleHit2D> hits)
         {
             if (!Rules!.SweepRegion(aabb, deltaPos, out var region) || !region.InSafeRange)
             {
@@ -89,6 +100,10 @@ internal sealed partial class ParallelSweep : ISweepJob
 
             Region = HasRegion ? Region.Union(region) : region;
             HasRegion = true;
+            if (SearchCount == Searches.Length) Array.Resize(ref Searches, SearchCount * 2);
+            Searches[SearchCount++] = new Search(aabb, deltaPos);
+            while (HitCount + hits.Count > Hits.Length) Array.Resize(ref Hits, Hits.Length * 2);
+            foreach (var hit in hits) Hits[HitCount++] = hit.unit!;
         }
 
         public void Note(bool touch, UnitEntity other, Fix2 normal)
@@ -96,6 +111,13 @@ internal sealed partial class ParallelSweep : ISweepJob
             if (NoteCount == Notes.Length) Array.Resize(ref Notes, NoteCount * 2);
             Notes[NoteCount++] = new Note(touch, other, normal);
         }
+    }
+
+    /// <summary>One search of a sweep: the box and its move.</summary>
+    internal readonly struct Search(Aabb box, Fix2 move)
+    {
+        public readonly Aabb Box = box;
+        public readonly Fix2 Move = move;
     }
 
     /// <summary>A contact record of the mover being swept, kept for the commit.</summary>
@@ -189,6 +211,8 @@ internal sealed partial class ParallelSweep : ISweepJob
         foreach (var worker in _workers)
         {
             worker.NoteCount = 0;
+            worker.SearchCount = 0;
+            worker.HitCount = 0;
             worker.Rules = rules;
         }
 
@@ -235,6 +259,8 @@ internal sealed partial class ParallelSweep : ISweepJob
     {
         if (m.State != Pending) return;
         var firstNote = worker.NoteCount;
+        var firstSearch = worker.SearchCount;
+        var firstHit = worker.HitCount;
         var withheld = LogHelper.Withheld;
         worker.HasRegion = false;
         worker.Unbounded = false;
@@ -245,7 +271,7 @@ internal sealed partial class ParallelSweep : ISweepJob
             if (worker.Unbounded || !worker.HasRegion || LogHelper.Withheld != withheld)
             {
                 m.State = AtTurn;
-                worker.NoteCount = firstNote;
+                Forget(worker, firstNote, firstSearch, firstHit);
                 return;
             }
 
@@ -254,14 +280,27 @@ internal sealed partial class ParallelSweep : ISweepJob
             m.Worker = index;
             m.FirstNote = firstNote;
             m.NoteCount = worker.NoteCount - firstNote;
+            m.FirstSearch = firstSearch;
+            m.SearchCount = worker.SearchCount - firstSearch;
+            m.FirstHit = firstHit;
+            m.HitCount = worker.HitCount - firstHit;
             m.State = Computed;
         }
         catch
         {
             // The sweep at its turn throws it again where the serial tick would.
             m.State = AtTurn;
-            worker.NoteCount = firstNote;
+            Forget(worker, firstNote, firstSearch, firstHit);
         }
+    }
+
+    private static void Forget(Worker worker, int firstNote, int firstSearch, int firstHit)
+    {
+        Array.Clear(worker.Notes, firstNote, worker.NoteCount - firstNote);
+        Array.Clear(worker.Hits, firstHit, worker.HitCount - firstHit);
+        worker.NoteCount = firstNote;
+        worker.SearchCount = firstSearch;
+        worker.HitCount = firstHit;
     }
 
     private void AddHelpersWork()
@@ -280,7 +319,12 @@ internal sealed partial class ParallelSweep : ISweepJob
         foreach (var worker in _workers)
         {
             Array.Clear(worker.Notes, 0, worker.NoteCount);
+            Array.Clear(worker.Hits, 0, worker.HitCount);
             worker.NoteCount = 0;
+            worker.SearchCount = 0;
+            worker.HitCount = 0;
         }
+
+        _committed.Clear();
     }
 }

@@ -1,8 +1,15 @@
 namespace Vu;
 
+/// <summary>A closer test of a box that lies in a question's region.</summary>
+internal interface IBoxTest
+{
+    /// <summary>True when the box counts.</summary>
+    bool Meets(in Aabb box);
+}
+
 /// <summary>
-/// The boxes the committed movers of a parallel tick left and entered, on a uniform grid, so that a later
-/// mover can ask whether any of them touches the region its sweeps searched. Each box is filed in the cells
+/// The boxes the committed movers of a parallel tick entered, on a uniform grid, so that a later mover can
+/// ask whether any of them lies where its sweeps searched. Each box is filed in the cells
 /// it covers; a box covering more than a few cells is kept in a short list that every question reads. Cells
 /// live in an open-addressing table that is emptied in constant time; nothing is allocated once grown.
 /// </summary>
@@ -14,6 +21,7 @@ internal sealed class SweepConflicts
     private const int MaxCellsPerQuestion = 64;
 
     private RawBox[] _boxes = new RawBox[64];
+    private Aabb[] _exact = new Aabb[64];
     private int _boxCount;
     private int[] _wide = new int[8];
     private int _wideCount;
@@ -41,8 +49,8 @@ internal sealed class SweepConflicts
         _boxCount = 0;
         _wideCount = 0;
         _entryCount = 0;
-        // Two boxes per commit, each in at most MaxCellsPerBox cells; the table stays at most half full.
-        var entries = movers * 2 * MaxCellsPerBox;
+        // One box per commit, in at most MaxCellsPerBox cells; the table stays at most half full.
+        var entries = System.Math.Max(movers, 1) * MaxCellsPerBox;
         if (_entryBox.Length < entries)
         {
             var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)entries);
@@ -67,11 +75,18 @@ internal sealed class SweepConflicts
     }
 
     /// <summary>Files a box (its sides within ±2^59).</summary>
-    public void Add(in RawBox box)
+    public void Add(in Aabb exact)
     {
-        if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxCount * 2);
+        var box = RawBox.Of(exact);
+        if (_boxCount == _boxes.Length)
+        {
+            Array.Resize(ref _boxes, _boxCount * 2);
+            Array.Resize(ref _exact, _boxCount * 2);
+        }
+
         var index = _boxCount++;
         _boxes[index] = box;
+        _exact[index] = exact;
         long x0 = box.MinX >> _shift, x1 = box.MaxX >> _shift, y0 = box.MinY >> _shift, y1 = box.MaxY >> _shift;
         if (Cells(x1 - x0, y1 - y0) > MaxCellsPerBox || _entryCount + MaxCellsPerBox > _entryBox.Length)
         {
@@ -91,18 +106,20 @@ internal sealed class SweepConflicts
         }
     }
 
-    /// <summary>True when a filed box touches <paramref name="region"/> (its sides within ±2^59).</summary>
-    public bool Touches(in RawBox region)
+    /// <summary>
+    /// True when a filed box touches <paramref name="region"/> (its sides within ±2^59) and meets the test.
+    /// </summary>
+    public bool Any<TTest>(in RawBox region, ref TTest test) where TTest : struct, IBoxTest
     {
         if (_boxCount == 0) return false;
         for (var i = 0; i < _wideCount; i++)
-            if (_boxes[_wide[i]].Touches(region)) return true;
+            if (Meets(_wide[i], region, ref test)) return true;
 
         long x0 = region.MinX >> _shift, x1 = region.MaxX >> _shift, y0 = region.MinY >> _shift, y1 = region.MaxY >> _shift;
         if (Cells(x1 - x0, y1 - y0) > MaxCellsPerQuestion)
         {
             for (var i = 0; i < _boxCount; i++)
-                if (_boxes[i].Touches(region)) return true;
+                if (Meets(i, region, ref test)) return true;
             return false;
         }
 
@@ -112,11 +129,14 @@ internal sealed class SweepConflicts
             var place = Place(x, y, false);
             if (place < 0) continue;
             for (var entry = _heads[place]; entry >= 0; entry = _entryNext[entry])
-                if (_boxes[_entryBox[entry]].Touches(region)) return true;
+                if (Meets(_entryBox[entry], region, ref test)) return true;
         }
 
         return false;
     }
+
+    private bool Meets<TTest>(int index, in RawBox region, ref TTest test) where TTest : struct, IBoxTest =>
+        _boxes[index].Touches(region) && test.Meets(in _exact[index]);
 
     // The cells of a span of cell columns and rows, as many as counting needs (no product that can wrap).
     private static long Cells(long columns, long rows) =>

@@ -9,8 +9,8 @@ internal interface ISweepContext
     /// <summary>The lists of the slide sweep.</summary>
     DynamicSystemCom.SweepBuffers Slide { get; }
 
-    /// <summary>A search of the index for the box moving along <paramref name="deltaPos"/> is about to run.</summary>
-    void Searching(Aabb aabb, Fix2 deltaPos);
+    /// <summary>A search of the index for the box moving along <paramref name="deltaPos"/> gave these hits.</summary>
+    void Searched(Aabb aabb, Fix2 deltaPos, List<RaycastSimpleHit2D> hits);
 
     /// <summary>A touch (or else intersect) contact of <paramref name="unit"/> with <paramref name="other"/>.</summary>
     void Record(bool touch, UnitEntity unit, UnitEntity other, Fix2 normal);
@@ -23,7 +23,7 @@ internal readonly struct DirectSweep<TRules>(TRules rules) : ISweepContext where
 
     public DynamicSystemCom.SweepBuffers Slide => rules.SlideSweep;
 
-    public void Searching(Aabb aabb, Fix2 deltaPos)
+    public void Searched(Aabb aabb, Fix2 deltaPos, List<RaycastSimpleHit2D> hits)
     {
     }
 
@@ -38,7 +38,7 @@ internal readonly struct WorkerSweep(ParallelSweep.Worker worker) : ISweepContex
 
     public DynamicSystemCom.SweepBuffers Slide => worker.Slide;
 
-    public void Searching(Aabb aabb, Fix2 deltaPos) => worker.Searching(aabb, deltaPos);
+    public void Searched(Aabb aabb, Fix2 deltaPos, List<RaycastSimpleHit2D> hits) => worker.Searched(aabb, deltaPos, hits);
 
     public void Record(bool touch, UnitEntity unit, UnitEntity other, Fix2 normal) => worker.Note(touch, other, normal);
 }
