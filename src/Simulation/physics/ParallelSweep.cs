@@ -28,6 +28,7 @@ internal sealed partial class ParallelSweep : ISweepJob
     private ISweepRules? _rules;
     private int _nextChunk;
     private readonly SweepConflicts _conflicts = new();
+    private bool _running;
     // The movers committed so far in this tick.
     private readonly HashSet<UnitEntity> _committed = new(ReferenceEqualityComparer.Instance);
     // Query work counted on the helper threads, added to the ticking thread's counts after the run.
@@ -134,17 +135,40 @@ internal sealed partial class ParallelSweep : ISweepJob
     /// </summary>
     public bool TryMoveAll<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime, int workers) where TRules : ISweepRules
     {
+        // A handler that ticks the same system again from inside the commit gets the serial tick: this one's
+        // buffers are in use.
+        if (_running) return false;
+        _running = true;
+        try
+        {
+            return MoveAll(rules, units, deltaTime, workers);
+        }
+        finally
+        {
+            _running = false;
+        }
+    }
+
+    private bool MoveAll<TRules>(TRules rules, SlotSet<UnitEntity> units, FP deltaTime, int workers) where TRules : ISweepRules
+    {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var shift = Snapshot(units, deltaTime);
         PrepareWorkers(rules, workers);
+        bool ran;
         try
         {
-            if (!SweepWorkers.TryRun(this, workers)) return false;
+            ran = SweepWorkers.TryRun(this, workers);
         }
         finally
         {
             foreach (var worker in _workers) worker.Rules = null;
             _rules = null;
+        }
+
+        if (!ran)
+        {
+            Release();
+            return false;
         }
 
         AddHelpersWork();
