@@ -29,6 +29,14 @@ internal sealed partial class ParallelSweep : ISweepJob
     private int _nextChunk;
     private readonly SweepConflicts _conflicts = new();
     private bool _running;
+    private int _serialTicksLeft;
+
+    // Above this share of sweeps done again at their turn, the automatic choice pauses for JamPause ticks.
+    private const double JamShare = 0.6;
+    private const int JamPause = 15;
+
+    /// <summary>Ticks the automatic choice left serial after a jam, over all ticks.</summary>
+    internal long SerialTicks { get; private set; }
     // The movers committed so far in this tick.
     private readonly HashSet<UnitEntity> _committed = new(ReferenceEqualityComparer.Instance);
     // Query work counted on the helper threads, added to the ticking thread's counts after the run.
@@ -138,10 +146,24 @@ internal sealed partial class ParallelSweep : ISweepJob
         // A handler that ticks the same system again from inside the commit gets the serial tick: this one's
         // buffers are in use.
         if (_running) return false;
+        // In a jam most sweeps depend on a neighbour's move and are swept again at their turn: the automatic
+        // choice then ticks serially for a while before it tries again.
+        if (ParallelSweeps.Mode == ParallelSweepMode.Auto && _serialTicksLeft > 0)
+        {
+            _serialTicksLeft--;
+            SerialTicks++;
+            return false;
+        }
+
         _running = true;
         try
         {
-            return MoveAll(rules, units, deltaTime, workers);
+            long reused = Reused, atTurn = SweptAtTurn;
+            if (!MoveAll(rules, units, deltaTime, workers)) return false;
+            reused = Reused - reused;
+            atTurn = SweptAtTurn - atTurn;
+            if (atTurn > JamShare * (reused + atTurn)) _serialTicksLeft = JamPause;
+            return true;
         }
         finally
         {

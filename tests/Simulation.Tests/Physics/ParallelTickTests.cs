@@ -26,6 +26,29 @@ public sealed class ParallelTickTests : IDisposable
         { new FieldPlan("swept-box variant with merges and handlers", 5, 40, 300, 300, 6, true, true), 5 },
     };
 
+    // The automatic choice in a jam: the tick goes parallel, finds most sweeps depending on a neighbour's move,
+    // and pauses; every tick still equals the serial one.
+    [Fact]
+    public void In_a_jam_the_automatic_choice_pauses_and_every_tick_still_equals_the_serial_tick()
+    {
+        ParallelSweeps.Workers = 4;
+        var plan = new FieldPlan("jam", 8, 30, 20, 620, 0, false, false);
+        var serial = new ParallelField(_scope, plan, "Serial");
+        var auto = new ParallelField(_scope, plan, "Automatic");
+        for (var tick = 0; tick < 60; tick++)
+        {
+            Tick(serial, ParallelSweepMode.Off);
+            Tick(auto, ParallelSweepMode.Auto);
+            Assert.Equal(serial.State(), auto.State());
+            Assert.Equal(serial.Touches, auto.Touches);
+            Assert.Equal(serial.Events, auto.Events);
+        }
+
+        var sweeps = auto.Rules.Parallel;
+        Assert.True(sweeps.SerialTicks > 0, "the jam never paused the parallel sweeps");
+        Assert.True(sweeps.Reused + sweeps.SweptAtTurn > 0, "the parallel sweeps never ran");
+    }
+
     private static void Tick(ParallelField field, ParallelSweepMode mode)
     {
         ParallelSweeps.Mode = mode;
