@@ -37,7 +37,7 @@ internal static class ProgramRun
         }
         try
         {
-            return RunEngine(settings, args, options);
+            return RunEngine(settings, args, options, servers is not null);
         }
         finally
         {
@@ -45,7 +45,7 @@ internal static class ProgramRun
         }
     }
 
-    private static int RunEngine(AppArguments settings, string[] args, LaunchOptionsFile? options)
+    private static int RunEngine(AppArguments settings, string[] args, LaunchOptionsFile? options, bool embeddedServers)
     {
         IRenderBackend backend;
         if (settings.Headless)
@@ -79,6 +79,7 @@ internal static class ProgramRun
         }
         else
         {
+            if (embeddedServers) ReplacedManifests.ForgetInDataFolder(EmbeddedServers.TreeFolder);
             LauncherScene.Build(options);
         }
         host.Camera.Plane = settings.Plane;

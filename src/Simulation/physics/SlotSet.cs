@@ -11,7 +11,9 @@ namespace Vu;
 /// has grown.
 /// A walk tolerates changes: a member removed before the walk reaches it is skipped, and a member added
 /// during the walk is not visited by it. A member removed and added back with nothing added in between
-/// keeps its place and counts as never having left, so a walk still visits it there. Not thread-safe.
+/// keeps its place and counts as never having left, so a walk still visits it there; when it was the last
+/// member it comes back in the first slot, and a walk that had not yet reached its old slot still visits it
+/// once. Not thread-safe.
 /// </summary>
 public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     where T : notnull
@@ -32,6 +34,14 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     private int _lastRemovedSlot = -1;
     private long _lastRemovedStamp;
     private T? _lastRemoved;
+    // Removing the last member renumbers the set from the first slot. A walk must still visit that member
+    // when it comes straight back and the walk had not reached its old slot, so restarts are counted, and
+    // for the latest run of restarts that only ever removed that same member (it sits in slot 0 after the
+    // first), the restart that began the run and the slot it emptied are kept.
+    private int _restarts;
+    private int _runFirstRestart;
+    private int _runFirstSlot;
+    private long _runStamp;
 
     /// <summary>An empty set; members compare with the default equality of <typeparamref name="T"/>.</summary>
     public SlotSet()
@@ -98,6 +108,14 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         _stamps[slot] = 0;
         if (_index.Count == 0)
         {
+            _restarts++;
+            if (_restarts == 1 || _lastRemovedStamp != _runStamp)
+            {
+                _runFirstRestart = _restarts;
+                _runFirstSlot = slot;
+                _runStamp = _lastRemovedStamp;
+            }
+
             Restart();
             // The first slot is where it comes back.
             _lastRemovedSlot = 0;
@@ -178,6 +196,8 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         private readonly SlotSet<T> _set;
         // Members added from this stamp on joined after the walk began.
         private readonly long _firstLaterStamp;
+        // The set's restart count as of the last step; a change means the slots were renumbered.
+        private int _restarts;
         private int _slot;
         private T _current;
 
@@ -185,6 +205,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         {
             _set = set;
             _firstLaterStamp = set._nextStamp;
+            _restarts = set._restarts;
             _slot = -1;
             _current = default!;
         }
@@ -198,9 +219,10 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         public bool MoveNext()
         {
             var set = _set;
-            while (++_slot < set._end)
+            if (set._restarts != _restarts) FollowRestart(set);
+            while (_slot < set._end - 1)
             {
-                var stamp = set._stamps[_slot];
+                var stamp = set._stamps[++_slot];
                 if (stamp == 0 || stamp >= _firstLaterStamp) continue;
                 _current = set._items[_slot];
                 return true;
@@ -210,9 +232,24 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
             return false;
         }
 
+        // After a restart the only member that can still be due is the one whose removal emptied the set,
+        // back in slot 0 with its old stamp. It is due when the walk had not yet reached the slot it left,
+        // judged by the first restart since the last step (its slot in the numbering this walk knows).
+        private void FollowRestart(SlotSet<T> set)
+        {
+            var first = _restarts + 1;
+            _restarts = set._restarts;
+            int emptied;
+            if (set._runFirstRestart == first) emptied = set._runFirstSlot;
+            else if (set._runFirstRestart < first) emptied = 0;
+            else emptied = -1; // a later run began, so that member left for good: nothing old is left
+            _slot = _slot < emptied ? -1 : int.MaxValue - 1;
+        }
+
         /// <summary>Starts the walk again from the first slot (members added meanwhile stay unvisited).</summary>
         public void Reset()
         {
+            _restarts = _set._restarts;
             _slot = -1;
             _current = default!;
         }

@@ -71,6 +71,32 @@ public class EndToEndTests
         Assert.DoesNotContain(RequestTargets(folder["requests-2.jsonl"]), r => r.Contains(".txt", StringComparison.Ordinal) || r.Contains(".bytes", StringComparison.Ordinal));
     }
 
+    // Each build writes the server tree again under the same versions: a data folder from an earlier build keeps a
+    // manifest of 0.1.1 that names files the tree no longer has (here: a content file that never existed).
+    [EndToEndFact]
+    public void A_data_folder_kept_from_an_earlier_build_of_the_tree_still_updates_and_hands_over()
+    {
+        using var ports = FixedPorts.Lock();
+        using var folder = new TempFolder();
+        var first = RunProgram(folder, "--headless", "--quit-on", "Velmora started", "1", "--frames", "6000");
+        Assert.True(first.ExitCode == 0, first.Output);
+        var kept = Path.Combine(folder["data"], "com.vu.velmora", "Sandbox", "ManifestFiles", "CodePackage", "CodePackage_0.1.1.manifest");
+        var text = File.ReadAllText(kept);
+        var hot = System.Text.RegularExpressions.Regex.Match(text, "\"([0-9a-f]{64})\\.bytes\"").Groups[1].Value;
+        Assert.NotEqual("", hot);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace(hot, new string('a', 64), StringComparison.Ordinal));
+        File.WriteAllBytes(kept, bytes);
+        File.WriteAllText(kept + ".sig", Vu.Tools.PackageBuilder.PackageBuilder.Sign(bytes));
+
+        var again = RunProgram(folder, "--headless", "--quit-on", "Velmora started", "1", "--frames", "6000");
+
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.Contains("the kept manifest CodePackage/CodePackage_0.1.1.manifest is dropped", again.Output);
+        Assert.Contains("Velmora started", again.Output);
+        Assert.DoesNotContain("[error]", again.Output);
+        Assert.DoesNotContain(new string('a', 64), File.ReadAllText(kept));
+    }
+
     [EndToEndFact]
     public void A_busy_port_stops_the_program_with_a_clear_message()
     {

@@ -98,6 +98,31 @@ public class SlotSetTests
         Assert.Equal(expectedAfter, Walk(set));
     }
 
+    // Steps run while the walk stands on member "at", in the notation of the sequences above. Emptying the
+    // set renumbers it from slot 0; a member that comes straight back is still visited when the walk had not
+    // reached its old slot, and never twice.
+    [Theory]
+    [InlineData(3, "-1 -2 -3 -4 -5 +5", new[] { 1, 2, 3, 5 }, new[] { 5 })] // ahead of the walk: visited
+    [InlineData(3, "-1 -2 -3 -4 -5 +5 -5 +5", new[] { 1, 2, 3, 5 }, new[] { 5 })] // back twice: once
+    [InlineData(3, "-1 -2 -3 -4 -5 +5 +9 -9 -5 +5", new[] { 1, 2, 3, 5 }, new[] { 5 })] // each time straight back
+    [InlineData(3, "-1 -2 -4 -5 -3 +3", new[] { 1, 2, 3 }, new[] { 3 })] // the current member: not again
+    [InlineData(4, "-2 -3 -4 -5 -1 +1", new[] { 1, 2, 3, 4 }, new[] { 1 })] // behind the walk: not again
+    [InlineData(3, "-1 -2 -3 -4 -5 +9", new[] { 1, 2, 3 }, new[] { 9 })] // a new member: not visited
+    [InlineData(3, "-1 -2 -3 -4 -5 +9 -9 +5", new[] { 1, 2, 3 }, new[] { 5 })] // not straight back: new
+    public void A_walk_past_the_set_emptying_under_it(int at, string steps, int[] expectedVisits, int[] expectedAfter)
+    {
+        var set = Run("+1 +2 +3 +4 +5");
+        var visits = new List<int>();
+        foreach (var member in set)
+        {
+            visits.Add(member);
+            if (member == at && visits.Count == at) Apply(set, steps);
+        }
+
+        Assert.Equal(expectedVisits, visits);
+        Assert.Equal(expectedAfter, Walk(set));
+    }
+
     [Fact]
     public void A_walk_survives_the_set_emptying_and_refilling()
     {
@@ -165,14 +190,18 @@ public class SlotSetTests
     private static SlotSet<int> Run(string steps)
     {
         var set = new SlotSet<int>();
+        Apply(set, steps);
+        return set;
+    }
+
+    private static void Apply(SlotSet<int> set, string steps)
+    {
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (step == "c") set.Clear();
             else if (step[0] == '+') set.Add(int.Parse(step[1..]));
             else set.Remove(int.Parse(step[1..]));
         }
-
-        return set;
     }
 
     private static List<int> Walk(SlotSet<int> set)
