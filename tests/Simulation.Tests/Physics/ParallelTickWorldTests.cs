@@ -21,8 +21,8 @@ public sealed class ParallelTickWorldTests : IDisposable
         public override string ToString() => Name;
     }
 
-    // A velocity whose move in one step is a few raw steps: its square rounds to zero.
-    private static Fix2 Creep(long rawX, long rawY) => new(FP.FromRaw(rawX * 30), FP.FromRaw(rawY * 30));
+    // A velocity whose move in one step is the given raw steps: their squares round to zero.
+    private static Fix2 Creep(long rawX, long rawY) => new(FP.FromRaw(rawX * 30 + System.Math.Sign(rawX)), FP.FromRaw(rawY * 30 + System.Math.Sign(rawY)));
 
     public static TheoryData<World> Worlds => new()
     {
@@ -36,6 +36,14 @@ public sealed class ParallelTickWorldTests : IDisposable
             var trigger = world.CreateDynamicUnit(1, position: P.V(6.5, 0.5), size: P.V(0.5, 0.5), velocity: P.V(-180, 0));
             trigger.Collider!.IsTrigger = true;
             world.CreateDynamicUnit(2, position: P.V(2, 2), size: P.V(8, 8), velocity: Creep(30000, 0));
+        }),
+        // The same for a move of one raw step on each axis, whose point-like box reaches as a diamond past the
+        // mover's flat box: a body that came down onto the mover's top face (inside such a node) stops the
+        // serial sweep's upward part; the parallel tick keeps the computed move into the body.
+        new World("a body lands on a creeping mover's top face", 2, world =>
+        {
+            world.CreateDynamicUnit(1, position: P.V(1.5, 5.25), size: P.V(1, 0.5), velocity: P.V(0, -90));
+            world.CreateDynamicUnit(2, position: P.V(2, 2), size: P.V(8, 2), velocity: Creep(1, 1));
         }),
     };
 
