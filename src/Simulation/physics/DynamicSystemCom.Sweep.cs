@@ -147,11 +147,15 @@ public partial class DynamicSystemCom
     // A candidate passes the oriented-box test's first two axes: its stored centre lies within the box's reach
     // plus its own half size, so its box meets the reach box. A unit of a node lying wholly inside the oriented
     // box is listed untested; its box lies in that node, and the margin covers the rounding of the reach.
+    // A move whose squared length rounds to zero has no direction: the oriented box's axes come out scaled by
+    // the move's few raw steps, its reach is nil, and yet a node within the mover's own box (or a diamond about
+    // it) still counts as inside and is listed whole. No reach bounds such a search.
     bool ISweepRules.SweepRegion(Aabb aabb, Fix2 deltaPos, out RawBox region)
     {
+        region = default;
+        if (deltaPos.x * deltaPos.x + deltaPos.y * deltaPos.y == FP.Zero) return false;
         var obb = aabb.ToOBB(deltaPos);
         var scan = new ObbScan(ref obb);
-        region = default;
         if (!scan.InSafeRange || scan.ReachX < 0 || scan.ReachY < 0) return false;
         var margin = ((scan.ReachX + scan.ReachY) >> 16) + 1024;
         region = new RawBox(scan.CenterX - scan.ReachX - margin, scan.CenterY - scan.ReachY - margin,
