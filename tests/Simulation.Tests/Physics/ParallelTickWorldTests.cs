@@ -22,15 +22,16 @@ public sealed class ParallelTickWorldTests : IDisposable
     }
 
     // A velocity whose move in one step is the given raw steps: their squares round to zero.
-    private static Fix2 Creep(long rawX, long rawY) => new(FP.FromRaw(rawX * 30 + System.Math.Sign(rawX)), FP.FromRaw(rawY * 30 + System.Math.Sign(rawY)));
+    private static Fix2 Creep(long rawX, long rawY) =>
+        new(FP.FromRaw(rawX * 30 + System.Math.Sign(rawX)), FP.FromRaw(rawY * 30 + System.Math.Sign(rawY)));
 
     public static TheoryData<World> Worlds => new()
     {
-        // A move so short that its length rounds to zero turns the sweep's oriented box into a point scaled
-        // by 2^-32: its reach is nil, while the nodes within the mover's own box still count as inside it and
+        // A move so short that its squared length rounds to zero gives the sweep's oriented box axes only a few
+        // raw steps long: its reach is nil, while the nodes within the mover's own box still count as inside it and
         // are listed whole. A trigger entering such a node (away from the mover's centre) is met by the serial
-        // sweep as an overlap; the parallel tick bounds the creeping mover's search by its reach alone, so
-        // the trigger's new box seems to lie outside it and the sweep computed before the trigger came is kept.
+        // sweep as an overlap. A parallel tick that bounded the creeping mover's search by its reach alone would
+        // find the trigger's new box outside it and keep the sweep computed before the trigger came.
         new World("a trigger enters a creeping mover's box", 2, world =>
         {
             var trigger = world.CreateDynamicUnit(1, position: P.V(6.5, 0.5), size: P.V(0.5, 0.5), velocity: P.V(-180, 0));
@@ -39,7 +40,7 @@ public sealed class ParallelTickWorldTests : IDisposable
         }),
         // The same for a move of one raw step on each axis, whose point-like box reaches as a diamond past the
         // mover's flat box: a body that came down onto the mover's top face (inside such a node) stops the
-        // serial sweep's upward part; the parallel tick keeps the computed move into the body.
+        // serial sweep's upward part, where a search bounded by its reach would keep the computed move into it.
         new World("a body lands on a creeping mover's top face", 2, world =>
         {
             world.CreateDynamicUnit(1, position: P.V(1.5, 5.25), size: P.V(1, 0.5), velocity: P.V(0, -90));
