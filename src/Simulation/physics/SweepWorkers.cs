@@ -10,8 +10,10 @@ internal interface ISweepJob
 /// <summary>
 /// The threads that run the tick's parallel sweeps, shared by every world of the process and kept for its
 /// lifetime (background threads, started on first use). A run hands the job to the threads it needs and
-/// waits for them; nothing is allocated per run. One world ticks on the threads at a time: a tick that finds
-/// them busy (another world ticking on another thread) runs serially instead, with the same results.
+/// waits for them; nothing is allocated per run. One tick runs on the threads at a time: a tick that finds
+/// them busy (a handler ticking again from inside a commit) runs serially instead, with the same results.
+/// The physics worlds themselves are not thread-safe (the node pool, the settings and the entity framework
+/// are shared by the process), so every world ticks on one thread; the helpers only read during a tick.
 /// </summary>
 internal sealed class SweepWorkers
 {
