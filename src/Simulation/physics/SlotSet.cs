@@ -18,15 +18,27 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
 {
     private const int DefaultCapacity = 4;
 
-    private readonly Dictionary<T, int> _index;
+    private readonly IEqualityComparer<T> _comparer;
+    // Storage goes back to the shelves when the set shrinks well below it or empties (an index node's set,
+    // whose demand comes and goes as units pass); otherwise it only grows.
+    private readonly bool _shrinks;
     private T[] _items;
     // Stamp of the add that filled each slot; 0 marks a vacant slot.
     private long[] _stamps;
+    // Each member's hash code, by slot.
+    private int[] _hashes;
+    // Open addressing over the members: slot + 1 at each place, 0 for an empty place; twice as long as the
+    // slot storage, so at most half full. Only membership comes from it, never an order.
+    private int[] _table;
+    private int _tableShift;
     // Vacated slots, the most recent on top.
     private int[] _vacant;
     private int _vacantCount;
+    private int _count;
     // Slots [0, _end) have been used since the last restart.
     private int _end;
+    // Slots from _top on are vacant: the slot storage has to reach _top only.
+    private int _top;
     private long _nextStamp = 1;
     // The last removal, so that the same member added straight back keeps its stamp.
     private int _lastRemovedSlot = -1;
@@ -44,19 +56,35 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         if (capacity == 0) capacity = DefaultCapacity;
-        _index = new Dictionary<T, int>(capacity, comparer);
-        _items = new T[capacity];
-        _stamps = new long[capacity];
-        _vacant = new int[capacity];
+        _comparer = comparer ?? EqualityComparer<T>.Default;
+        _items = [];
+        _stamps = [];
+        _hashes = [];
+        _table = [];
+        _vacant = [];
+        Reshape(capacity);
+        _vacant = ArrayShelf<int>.Rent(capacity);
+    }
+
+    /// <summary>An empty set that takes its storage from the shelves only when it needs it and gives it back as it shrinks.</summary>
+    internal SlotSet(IEqualityComparer<T>? comparer, bool shrinks)
+    {
+        _comparer = comparer ?? EqualityComparer<T>.Default;
+        _shrinks = shrinks;
+        _items = [];
+        _stamps = [];
+        _hashes = [];
+        _table = [];
+        _vacant = [];
     }
 
     /// <summary>Number of members.</summary>
-    public int Count => _index.Count;
+    public int Count => _count;
 
     bool ICollection<T>.IsReadOnly => false;
 
     /// <summary>Whether <paramref name="item"/> is a member.</summary>
-    public bool Contains(T item) => _index.ContainsKey(item);
+    public bool Contains(T item) => Find(Checked(item)) >= 0;
 
     /// <summary>Adds <paramref name="item"/>; false when it is already a member (its slot is kept).</summary>
     public bool Add(T item) => Add(item, out _);
@@ -64,22 +92,28 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Adds <paramref name="item"/> and gives its slot; false when it is already a member (its slot is kept).</summary>
     internal bool Add(T item, out int slot)
     {
-        if (_index.TryGetValue(item, out slot)) return false;
+        slot = Find(Checked(item));
+        if (slot >= 0) return false;
         if (_vacantCount > 0)
         {
             slot = _vacant[--_vacantCount];
+            if (_shrinks) TrimVacant();
         }
         else
         {
-            if (_end == _items.Length) Grow();
             slot = _end++;
         }
 
+        if (slot >= _items.Length) Reshape(System.Math.Max(slot + 1, _items.Length * 2));
         _items[slot] = item;
-        var back = slot == _lastRemovedSlot && _index.Comparer.Equals(item, _lastRemoved!);
+        var back = slot == _lastRemovedSlot && _comparer.Equals(item, _lastRemoved!);
         _stamps[slot] = back ? _lastRemovedStamp : _nextStamp++;
         ForgetRemoval();
-        _index.Add(item, slot);
+        var hash = _comparer.GetHashCode(item);
+        _hashes[slot] = hash;
+        Place(slot, hash);
+        _count++;
+        if (slot >= _top) _top = slot + 1;
         return true;
     }
 
@@ -91,12 +125,16 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Removes <paramref name="item"/> and gives the slot it vacated; false when it is not a member.</summary>
     internal bool Remove(T item, out int slot)
     {
-        if (!_index.Remove(item, out slot)) return false;
+        slot = Find(Checked(item));
+        if (slot < 0) return false;
+        Unplace(slot);
+        _count--;
         _lastRemoved = _items[slot];
         _lastRemovedStamp = _stamps[slot];
         _items[slot] = default!;
         _stamps[slot] = 0;
-        if (_index.Count == 0)
+        _hashes[slot] = 0;
+        if (_count == 0)
         {
             Restart();
             // The first slot is where it comes back.
@@ -105,7 +143,16 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         }
 
         _lastRemovedSlot = slot;
+        if (_vacantCount == _vacant.Length) ArrayShelf<int>.Resize(ref _vacant, _vacant.Length * 2, _vacantCount);
         _vacant[_vacantCount++] = slot;
+        if (slot == _top - 1)
+        {
+            // Down to the highest member left (there is one: the set is not empty).
+            do _top--;
+            while (_stamps[_top - 1] == 0);
+            if (_shrinks && _items.Length > ArrayShelf<T>.MinLength && _top <= _items.Length / 4) Reshape(2 * _top);
+        }
+
         return true;
     }
 
@@ -114,15 +161,22 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     {
         ForgetRemoval();
         if (_end == 0) return;
-        _index.Clear();
-        Array.Clear(_items, 0, _end);
-        Array.Clear(_stamps, 0, _end);
+        if (!_shrinks)
+        {
+            Array.Clear(_items, 0, _top);
+            Array.Clear(_stamps, 0, _top);
+            Array.Clear(_hashes, 0, _top);
+            Array.Clear(_table);
+        }
+
         Restart();
     }
 
     // Raw views for scans that walk the slots themselves (same rule as the enumerator: a slot counts when
     // its stamp is non-zero and below the stamp taken when the walk began).
-    internal int End => _end;
+
+    /// <summary>The end of the used slots: every slot from here on is vacant.</summary>
+    internal int End => _top;
 
     internal long NextStamp => _nextStamp;
 
@@ -130,8 +184,79 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
 
     internal T[] Items => _items;
 
+    /// <summary>The length of the slot storage (at least <see cref="End"/>).</summary>
+    internal int Capacity => _items.Length;
+
     /// <summary>The slot that <paramref name="item"/> occupies, or −1 when it is not a member.</summary>
-    internal int SlotOf(T item) => _index.TryGetValue(item, out var slot) ? slot : -1;
+    internal int SlotOf(T item) => Find(Checked(item));
+
+    // Like the keyed collections, the set takes no null member.
+    private static T Checked(T item) => item is null ? throw new ArgumentNullException(nameof(item)) : item;
+
+    private int Home(int hash) => (int)(((uint)hash * 0x9E3779B9u) >> _tableShift);
+
+    private int Find(T item)
+    {
+        if (_count == 0) return -1;
+        var hash = _comparer.GetHashCode(item);
+        var table = _table;
+        var mask = table.Length - 1;
+        for (var at = Home(hash); ; at = (at + 1) & mask)
+        {
+            var entry = table[at];
+            if (entry == 0) return -1;
+            var slot = entry - 1;
+            if (_hashes[slot] == hash && _comparer.Equals(_items[slot], item)) return slot;
+        }
+    }
+
+    private void Place(int slot, int hash)
+    {
+        var table = _table;
+        var mask = table.Length - 1;
+        var at = Home(hash);
+        while (table[at] != 0) at = (at + 1) & mask;
+        table[at] = slot + 1;
+    }
+
+    // Takes the slot out of the table and moves later entries of its run back, so no run has a gap.
+    private void Unplace(int slot)
+    {
+        var table = _table;
+        var mask = table.Length - 1;
+        var hole = Home(_hashes[slot]);
+        while (table[hole] != slot + 1) hole = (hole + 1) & mask;
+        for (var at = (hole + 1) & mask; table[at] != 0; at = (at + 1) & mask)
+        {
+            // An entry may fill the hole unless its home lies after the hole, up to the entry's own place.
+            var entry = table[at];
+            var home = Home(_hashes[entry - 1]);
+            if (((at - home) & mask) < ((at - hole) & mask)) continue;
+            table[hole] = entry;
+            hole = at;
+        }
+
+        table[hole] = 0;
+    }
+
+    // Slot storage of the smallest power-of-two length holding `length`, members kept in their slots.
+    private void Reshape(int length)
+    {
+        ArrayShelf<T>.Resize(ref _items, length, _top);
+        ArrayShelf<long>.Resize(ref _stamps, length, _top);
+        ArrayShelf<int>.Resize(ref _hashes, length, _top);
+        ArrayShelf<int>.Return(_table);
+        _table = ArrayShelf<int>.Rent(2 * _items.Length);
+        _tableShift = 32 - System.Numerics.BitOperations.Log2((uint)_table.Length);
+        for (var slot = 0; slot < _top; slot++)
+            if (_stamps[slot] != 0) Place(slot, _hashes[slot]);
+    }
+
+    private void TrimVacant()
+    {
+        if (_vacant.Length > ArrayShelf<int>.MinLength && _vacantCount <= _vacant.Length / 4)
+            ArrayShelf<int>.Resize(ref _vacant, 2 * _vacantCount, _vacantCount);
+    }
 
     /// <summary>Copies the members in slot order, starting at <paramref name="arrayIndex"/>.</summary>
     public void CopyTo(T[] array, int arrayIndex)
@@ -158,15 +283,15 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     private void Restart()
     {
         _end = 0;
+        _top = 0;
+        _count = 0;
         _vacantCount = 0;
-    }
-
-    private void Grow()
-    {
-        var size = _items.Length * 2;
-        Array.Resize(ref _items, size);
-        Array.Resize(ref _stamps, size);
-        Array.Resize(ref _vacant, size);
+        if (!_shrinks) return;
+        ArrayShelf<T>.Release(ref _items);
+        ArrayShelf<long>.Release(ref _stamps);
+        ArrayShelf<int>.Release(ref _hashes);
+        ArrayShelf<int>.Release(ref _table);
+        ArrayShelf<int>.Release(ref _vacant);
     }
 
     /// <summary>
@@ -198,7 +323,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         public bool MoveNext()
         {
             var set = _set;
-            while (++_slot < set._end)
+            while (++_slot < set._top)
             {
                 var stamp = set._stamps[_slot];
                 if (stamp == 0 || stamp >= _firstLaterStamp) continue;
