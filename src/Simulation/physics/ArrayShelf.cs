@@ -7,6 +7,10 @@ namespace Vu;
 /// nodes' per-slot arrays), one stack per length and per thread. Storage handed back here is handed out
 /// again, so once every length has been needed as often at once as it will be, growing allocates nothing;
 /// unlike the runtime's shared pool nothing is trimmed on a collection, so the steady state stays put.
+/// Demand of a length rises by rare new peaks long after a warm-up (many nodes, each now and then
+/// crowded): when a length runs out, one more and an eighth of what is handed out of it are made ready as well, so
+/// such peaks are met from the shelf and the spare storage stays within an eighth of the peak.
+/// What a shelf holds never changes a result, only whether growing allocates, so tests need no reset.
 /// </summary>
 internal static class ArrayShelf<T>
 {
@@ -17,22 +21,28 @@ internal static class ArrayShelf<T>
 
     [ThreadStatic] private static T[][]?[]? t_stacks;
     [ThreadStatic] private static int[]? t_counts;
+    // Arrays of each length handed out and not yet back.
+    [ThreadStatic] private static int[]? t_out;
 
     /// <summary>An array of the smallest power-of-two length at least <paramref name="length"/> (and at least 4), cleared.</summary>
     public static T[] Rent(int length)
     {
         var size = (int)BitOperations.RoundUpToPowerOf2((uint)System.Math.Max(length, MinLength));
         var k = BitOperations.Log2((uint)size);
-        var counts = t_counts;
-        if (counts != null && counts[k] > 0)
+        var counts = t_counts ??= new int[Classes];
+        var handedOut = t_out ??= new int[Classes];
+        if (counts[k] == 0)
         {
-            var stack = t_stacks![k]!;
-            var array = stack[--counts[k]];
-            stack[counts[k]] = null!;
-            return array;
+            for (var spare = 1 + (handedOut[k] >> 3); spare > 0; spare--) Shelve(new T[size], k);
+            handedOut[k]++;
+            return new T[size];
         }
 
-        return new T[size];
+        var stack = t_stacks![k]!;
+        var array = stack[--counts[k]];
+        stack[counts[k]] = null!;
+        handedOut[k]++;
+        return array;
     }
 
     /// <summary>
@@ -46,6 +56,12 @@ internal static class ArrayShelf<T>
         // Cleared here, so a rented array reads as vacant everywhere (stamp 0, no unit, not indexed).
         Array.Clear(array);
         var k = BitOperations.Log2((uint)size);
+        if (t_out is { } handedOut && handedOut[k] > 0) handedOut[k]--;
+        Shelve(array, k);
+    }
+
+    private static void Shelve(T[] array, int k)
+    {
         var counts = t_counts ??= new int[Classes];
         var stacks = t_stacks ??= new T[Classes][][];
         var stack = stacks[k] ??= new T[4][];
@@ -73,15 +89,4 @@ internal static class ArrayShelf<T>
         Return(array);
         array = [];
     }
-
-    /// <summary>Forgets this thread's spare arrays (tests start from an empty shelf).</summary>
-    internal static void ResetForThread()
-    {
-        t_stacks = null;
-        t_counts = null;
-    }
-
-    /// <summary>The spare arrays of one length on this thread (for tests).</summary>
-    internal static int SpareCount(int length) =>
-        t_counts is { } counts && BitOperations.IsPow2(length) ? counts[BitOperations.Log2((uint)length)] : 0;
 }
