@@ -23,6 +23,8 @@ internal static class ArrayShelf<T>
     [ThreadStatic] private static int[]? t_counts;
     // Arrays of each length handed out and not yet back.
     [ThreadStatic] private static int[]? t_out;
+    // Arrays of each length made here: the most that can come back, so the stack is made that long at once.
+    [ThreadStatic] private static int[]? t_made;
 
     /// <summary>An array of the smallest power-of-two length at least <paramref name="length"/> (and at least 4), cleared.</summary>
     public static T[] Rent(int length)
@@ -33,7 +35,11 @@ internal static class ArrayShelf<T>
         var handedOut = t_out ??= new int[Classes];
         if (counts[k] == 0)
         {
-            for (var spare = 1 + (handedOut[k] >> 3); spare > 0; spare--) Shelve(new T[size], k);
+            var spares = 1 + (handedOut[k] >> 3);
+            var made = t_made ??= new int[Classes];
+            made[k] += spares + 1;
+            Reserve(k, made[k]);
+            for (; spares > 0; spares--) Shelve(new T[size], k);
             handedOut[k]++;
             return new T[size];
         }
@@ -63,16 +69,31 @@ internal static class ArrayShelf<T>
     private static void Shelve(T[] array, int k)
     {
         var counts = t_counts ??= new int[Classes];
+        // Full only for arrays made on another thread (index nodes are shared by every world).
+        if (t_stacks?[k] is not { } stack || counts[k] == stack.Length) stack = Reserve(k, 2 * counts[k]);
+        stack[counts[k]++] = array;
+    }
+
+    private static T[][] Reserve(int k, int length)
+    {
         var stacks = t_stacks ??= new T[Classes][][];
-        var stack = stacks[k] ??= new T[4][];
-        if (counts[k] == stack.Length)
+        var stack = stacks[k] ?? [];
+        if (stack.Length < length)
         {
-            Array.Resize(ref stack, stack.Length * 2);
+            Array.Resize(ref stack, (int)BitOperations.RoundUpToPowerOf2((uint)System.Math.Max(length, MinLength)));
             stacks[k] = stack;
         }
 
-        stack[counts[k]++] = array;
+        return stack;
     }
+
+    /// <summary>
+    /// True when storage of <paramref name="length"/> of which the first <paramref name="used"/> items are in use
+    /// should give way to a shorter one: when they fit in half of it. Storage then stays within twice what it
+    /// holds (a node crowded once does not keep its storage for good, which would add up over many nodes);
+    /// a unit passing back and forth over the line costs a copy of what is held each time.
+    /// </summary>
+    public static bool Oversized(int length, int used) => length > MinLength && used <= length / 2;
 
     /// <summary>Moves <paramref name="array"/>'s first <paramref name="keep"/> items into a rented array of <paramref name="length"/> and hands the old one back.</summary>
     public static void Resize(ref T[] array, int length, int keep)

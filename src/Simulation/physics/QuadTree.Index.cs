@@ -116,9 +116,8 @@ public sealed partial class QuadTree
         _unsafe = false;
     }
 
-    // After a removal: the orders give back storage they use a quarter of or less (all of it when empty), so
-    // what they hold follows what the node holds; the slack of a quarter keeps a unit passing through a
-    // node from reshaping it both ways.
+    // After a removal: the orders give back storage they use half of or less (all of it when empty), so
+    // what they hold follows what the node holds.
     private void TrimOrders()
     {
         if (_indexCount == 0)
@@ -126,15 +125,14 @@ public sealed partial class QuadTree
             ArrayShelf<AxisKey>.Release(ref _byX);
             ArrayShelf<AxisKey>.Release(ref _byY);
         }
-        else if (_byX.Length > ArrayShelf<AxisKey>.MinLength && _indexCount <= _byX.Length / 4)
+        else if (ArrayShelf<AxisKey>.Oversized(_byX.Length, _indexCount))
         {
-            ArrayShelf<AxisKey>.Resize(ref _byX, 2 * _indexCount, _indexCount);
-            ArrayShelf<AxisKey>.Resize(ref _byY, 2 * _indexCount, _indexCount);
+            ArrayShelf<AxisKey>.Resize(ref _byX, _indexCount, _indexCount);
+            ArrayShelf<AxisKey>.Resize(ref _byY, _indexCount, _indexCount);
         }
 
         if (_largeCount == 0) ArrayShelf<int>.Release(ref _large);
-        else if (_large.Length > ArrayShelf<int>.MinLength && _largeCount <= _large.Length / 4)
-            ArrayShelf<int>.Resize(ref _large, 2 * _largeCount, _largeCount);
+        else if (ArrayShelf<int>.Oversized(_large.Length, _largeCount)) ArrayShelf<int>.Resize(ref _large, _largeCount, _largeCount);
     }
 
     /// <summary>True for a raw magnitude below 2^59, where sums of a few such values cannot wrap.</summary>

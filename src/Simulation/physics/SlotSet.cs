@@ -150,7 +150,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
             // Down to the highest member left (there is one: the set is not empty).
             do _top--;
             while (_stamps[_top - 1] == 0);
-            if (_shrinks && _items.Length > ArrayShelf<T>.MinLength && _top <= _items.Length / 4) Reshape(2 * _top);
+            if (_shrinks && ArrayShelf<T>.Oversized(_items.Length, _top)) Reshape(_top);
         }
 
         return true;
@@ -254,8 +254,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
 
     private void TrimVacant()
     {
-        if (_vacant.Length > ArrayShelf<int>.MinLength && _vacantCount <= _vacant.Length / 4)
-            ArrayShelf<int>.Resize(ref _vacant, 2 * _vacantCount, _vacantCount);
+        if (ArrayShelf<int>.Oversized(_vacant.Length, _vacantCount)) ArrayShelf<int>.Resize(ref _vacant, _vacantCount, _vacantCount);
     }
 
     /// <summary>Copies the members in slot order, starting at <paramref name="arrayIndex"/>.</summary>
