@@ -7,9 +7,9 @@ namespace Vu;
 /// nodes' per-slot arrays), one stack per length and per thread. Storage handed back here is handed out
 /// again, so once every length has been needed as often at once as it will be, growing allocates nothing;
 /// unlike the runtime's shared pool nothing is trimmed on a collection, so the steady state stays put.
-/// Demand of a length rises by rare new peaks long after a warm-up (many nodes, each now and then
-/// crowded): when a length runs out, one more and an eighth of what is handed out of it are made ready as well, so
-/// such peaks are met from the shelf and the spare storage stays within an eighth of the peak.
+/// Demand of a length still reaches new peaks long after a warm-up (many nodes, each now and then
+/// crowded). When a length runs out, an eighth of what is handed out of it, and one more, is made ready
+/// besides, so later peaks are met from the shelf; the spares stay within an eighth of the peak plus one.
 /// What a shelf holds never changes a result, only whether growing allocates, so tests need no reset.
 /// </summary>
 internal static class ArrayShelf<T>
@@ -95,7 +95,10 @@ internal static class ArrayShelf<T>
     /// </summary>
     public static bool Oversized(int length, int used) => length > MinLength && used <= length / 2;
 
-    /// <summary>Moves <paramref name="array"/>'s first <paramref name="keep"/> items into a rented array of <paramref name="length"/> and hands the old one back.</summary>
+    /// <summary>
+    /// Moves <paramref name="array"/>'s first <paramref name="keep"/> items into a rented array of at least
+    /// <paramref name="length"/> and hands the old one back.
+    /// </summary>
     public static void Resize(ref T[] array, int length, int keep)
     {
         var next = Rent(length);

@@ -19,8 +19,8 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     private const int DefaultCapacity = 4;
 
     private readonly IEqualityComparer<T> _comparer;
-    // Storage goes back to the shelves when the set shrinks well below it or empties (an index node's set,
-    // whose demand comes and goes as units pass); otherwise it only grows.
+    // Storage goes back to the shelves when the used slots fit in half of it or the set empties (an index
+    // node's set, whose demand comes and goes as units pass); otherwise it only grows.
     private readonly bool _shrinks;
     private T[] _items;
     // Stamp of the add that filled each slot; 0 marks a vacant slot.
