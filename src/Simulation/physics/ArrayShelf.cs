@@ -96,6 +96,16 @@ internal static class ArrayShelf<T>
     public static bool Oversized(int length, int used) => length > MinLength && used <= length / 2;
 
     /// <summary>
+    /// True when <paramref name="count"/> arrays for <paramref name="length"/> items are on the shelf. Shrinking
+    /// waits for them: it only gives storage back, so it never makes any.
+    /// </summary>
+    public static bool HasSpare(int length, int count = 1)
+    {
+        var size = (int)BitOperations.RoundUpToPowerOf2((uint)System.Math.Max(length, MinLength));
+        return t_counts is { } counts && counts[BitOperations.Log2((uint)size)] >= count;
+    }
+
+    /// <summary>
     /// Moves <paramref name="array"/>'s first <paramref name="keep"/> items into a rented array of at least
     /// <paramref name="length"/> and hands the old one back.
     /// </summary>

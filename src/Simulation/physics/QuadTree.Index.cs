@@ -125,14 +125,15 @@ public sealed partial class QuadTree
             ArrayShelf<AxisKey>.Release(ref _byX);
             ArrayShelf<AxisKey>.Release(ref _byY);
         }
-        else if (ArrayShelf<AxisKey>.Oversized(_byX.Length, _indexCount))
+        else if (ArrayShelf<AxisKey>.Oversized(_byX.Length, _indexCount) && ArrayShelf<AxisKey>.HasSpare(_indexCount, 2))
         {
             ArrayShelf<AxisKey>.Resize(ref _byX, _indexCount, _indexCount);
             ArrayShelf<AxisKey>.Resize(ref _byY, _indexCount, _indexCount);
         }
 
         if (_largeCount == 0) ArrayShelf<int>.Release(ref _large);
-        else if (ArrayShelf<int>.Oversized(_large.Length, _largeCount)) ArrayShelf<int>.Resize(ref _large, _largeCount, _largeCount);
+        else if (ArrayShelf<int>.Oversized(_large.Length, _largeCount) && ArrayShelf<int>.HasSpare(_largeCount))
+            ArrayShelf<int>.Resize(ref _large, _largeCount, _largeCount);
     }
 
     /// <summary>True for a raw magnitude below 2^59, where sums of a few such values cannot wrap.</summary>

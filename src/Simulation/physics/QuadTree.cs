@@ -125,8 +125,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         _scanStamp = _units.NextStamp;
     }
 
-    // The per-slot arrays take the length of the set's slot storage whenever it changes. Slots past the
-    // shorter of the two are vacant, so the copy keeps every stored box.
+    // The per-slot arrays take the length of the set's slot storage when it changes; they stay longer while
+    // the shelves have no shorter ones. Slots past the set's storage are vacant, so the copy keeps every
+    // stored box.
     private void FollowSet()
     {
         var length = _units.Capacity;
@@ -138,6 +139,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
             return;
         }
 
+        if (_boxes.Length > length && !(ArrayShelf<UnitBox>.HasSpare(length) && ArrayShelf<byte>.HasSpare(length))) return;
         var keep = System.Math.Min(_boxes.Length, length);
         ArrayShelf<UnitBox>.Resize(ref _boxes, length, keep);
         ArrayShelf<byte>.Resize(ref _indexed, length, keep);

@@ -150,7 +150,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
             // Down to the highest member left (there is one: the set is not empty).
             do _top--;
             while (_stamps[_top - 1] == 0);
-            if (_shrinks && ArrayShelf<T>.Oversized(_items.Length, _top)) Reshape(_top);
+            if (_shrinks && ArrayShelf<T>.Oversized(_items.Length, _top) && CanReshape(_top)) Reshape(_top);
         }
 
         return true;
@@ -252,9 +252,15 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
             if (_stamps[slot] != 0) Place(slot, _hashes[slot]);
     }
 
+    // Every array of a smaller shape is on the shelves (the table is twice the slot storage's length).
+    private static bool CanReshape(int length) =>
+        ArrayShelf<T>.HasSpare(length) && ArrayShelf<long>.HasSpare(length) && ArrayShelf<int>.HasSpare(length)
+        && ArrayShelf<int>.HasSpare(2 * System.Math.Max(length, ArrayShelf<int>.MinLength));
+
     private void TrimVacant()
     {
-        if (ArrayShelf<int>.Oversized(_vacant.Length, _vacantCount)) ArrayShelf<int>.Resize(ref _vacant, _vacantCount, _vacantCount);
+        if (ArrayShelf<int>.Oversized(_vacant.Length, _vacantCount) && ArrayShelf<int>.HasSpare(_vacantCount))
+            ArrayShelf<int>.Resize(ref _vacant, _vacantCount, _vacantCount);
     }
 
     /// <summary>Copies the members in slot order, starting at <paramref name="arrayIndex"/>.</summary>
