@@ -6,8 +6,8 @@ public sealed partial class QuadTree
     /// <summary>
     /// Walks the live tree of <paramref name="world"/> and throws at the first broken invariant: every listed
     /// unit is alive, names this node and lies in the node its box routes to; child links, slots and boxes
-    /// agree; each stored box sits in its unit's slot; no pooled node is linked; no empty node other than the root remains; per-layer counts and
-    /// masks equal a recount. A unit filed twice by a second <c>AddUnit</c> and stale node references of
+    /// agree; each stored box sits in its unit's slot; no pooled node is linked; no empty node other than the
+    /// root remains; per-layer counts and masks equal a recount. A unit filed twice by a second <c>AddUnit</c> and stale node references of
     /// colliders whose world is gone are outside what it checks.
     /// </summary>
     /// <exception cref="InvalidOperationException">An invariant does not hold.</exception>
