@@ -89,11 +89,11 @@ internal static class ArrayShelf<T>
 
     /// <summary>
     /// True when storage of <paramref name="length"/> of which the first <paramref name="used"/> items are in use
-    /// should give way to a shorter one: when they fit in half of it. Storage then stays within twice what it
-    /// holds (a node crowded once does not keep its storage for good, which would add up over many nodes);
-    /// a unit passing back and forth over the line costs a copy of what is held each time.
+    /// should give way to one of twice <paramref name="used"/>: when they fit in a quarter of it. Storage then
+    /// stays within four times what it holds, so a node crowded once does not keep its storage for good,
+    /// and the slack keeps units passing over a line from reshaping a node both ways every time.
     /// </summary>
-    public static bool Oversized(int length, int used) => length > MinLength && used <= length / 2;
+    public static bool Oversized(int length, int used) => length > MinLength && used <= length / 4;
 
     /// <summary>
     /// True when <paramref name="count"/> arrays for <paramref name="length"/> items are on the shelf. Shrinking
@@ -117,10 +117,4 @@ internal static class ArrayShelf<T>
         array = next;
     }
 
-    /// <summary>Hands <paramref name="array"/> back and leaves an empty one in its place.</summary>
-    public static void Release(ref T[] array)
-    {
-        Return(array);
-        array = [];
-    }
 }

@@ -20,12 +20,12 @@ public sealed partial class QuadTree
     // Raw magnitude up to which centres, half sizes and reaches add without wrapping.
     private const long SafeRaw = 1L << 59;
 
-    private AxisKey[] _byX = [];
-    private AxisKey[] _byY = [];
+    private AxisKey[] _byX = ArrayShelf<AxisKey>.Rent(ArrayShelf<AxisKey>.MinLength);
+    private AxisKey[] _byY = ArrayShelf<AxisKey>.Rent(ArrayShelf<AxisKey>.MinLength);
     // Per slot: 0 not stored, Ordered, or Large.
-    private byte[] _indexed = [];
+    private byte[] _indexed = ArrayShelf<byte>.Rent(ArrayShelf<byte>.MinLength);
     private int _indexCount;
-    private int[] _large = [];
+    private int[] _large = ArrayShelf<int>.Rent(ArrayShelf<int>.MinLength);
     private int _largeCount;
     // The largest half sizes stored since the node was last empty: a bound on every unit's reach.
     private long _maxExtentX;
@@ -116,24 +116,18 @@ public sealed partial class QuadTree
         _unsafe = false;
     }
 
-    // After a removal: the orders give back storage they use half of or less (all of it when empty), so
+    // After a removal: the orders give back storage they use a quarter of or less (down to the smallest), so
     // what they hold follows what the node holds.
     private void TrimOrders()
     {
-        if (_indexCount == 0)
+        if (ArrayShelf<AxisKey>.Oversized(_byX.Length, _indexCount) && ArrayShelf<AxisKey>.HasSpare(2 * _indexCount, 2))
         {
-            ArrayShelf<AxisKey>.Release(ref _byX);
-            ArrayShelf<AxisKey>.Release(ref _byY);
-        }
-        else if (ArrayShelf<AxisKey>.Oversized(_byX.Length, _indexCount) && ArrayShelf<AxisKey>.HasSpare(_indexCount, 2))
-        {
-            ArrayShelf<AxisKey>.Resize(ref _byX, _indexCount, _indexCount);
-            ArrayShelf<AxisKey>.Resize(ref _byY, _indexCount, _indexCount);
+            ArrayShelf<AxisKey>.Resize(ref _byX, 2 * _indexCount, _indexCount);
+            ArrayShelf<AxisKey>.Resize(ref _byY, 2 * _indexCount, _indexCount);
         }
 
-        if (_largeCount == 0) ArrayShelf<int>.Release(ref _large);
-        else if (ArrayShelf<int>.Oversized(_large.Length, _largeCount) && ArrayShelf<int>.HasSpare(_largeCount))
-            ArrayShelf<int>.Resize(ref _large, _largeCount, _largeCount);
+        if (ArrayShelf<int>.Oversized(_large.Length, _largeCount) && ArrayShelf<int>.HasSpare(2 * _largeCount))
+            ArrayShelf<int>.Resize(ref _large, 2 * _largeCount, _largeCount);
     }
 
     /// <summary>True for a raw magnitude below 2^59, where sums of a few such values cannot wrap.</summary>

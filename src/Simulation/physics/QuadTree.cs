@@ -21,7 +21,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     public Aabb Aabb;
 
     // Its storage, like the node's own per-slot arrays below, comes from the shelves as units arrive and goes
-    // back as they leave, so a node emptied and drawn again elsewhere starts small.
+    // back as they leave, down to the smallest, so a node emptied and drawn again elsewhere starts small.
     private readonly SlotSet<UnitEntity> _units = new(ReferenceEqualityComparer.Instance, shrinks: true);
     // The set's slot end and next stamp, kept here so that a scan of the node's boxes does not have to
     // reach into the set object (one memory line less per node visited).
@@ -30,7 +30,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     private QuadTree?[] _children = new QuadTree?[4];
     // The filed units' boxes as centre and half sizes, by slot of _units: the oriented-box scan reads
     // them from one array instead of through each unit and its collider.
-    private UnitBox[] _boxes = [];
+    private UnitBox[] _boxes = ArrayShelf<UnitBox>.Rent(ArrayShelf<UnitBox>.MinLength);
     private readonly int[] _containsLayerCount = new int[LayerCount];
     private int _containsLayerMask;
 
@@ -132,13 +132,6 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         var length = _units.Capacity;
         if (_boxes.Length == length) return;
-        if (length == 0)
-        {
-            ArrayShelf<UnitBox>.Release(ref _boxes);
-            ArrayShelf<byte>.Release(ref _indexed);
-            return;
-        }
-
         if (_boxes.Length > length && !(ArrayShelf<UnitBox>.HasSpare(length) && ArrayShelf<byte>.HasSpare(length))) return;
         var keep = System.Math.Min(_boxes.Length, length);
         ArrayShelf<UnitBox>.Resize(ref _boxes, length, keep);

@@ -25,11 +25,10 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     private T[] _items;
     // Stamp of the add that filled each slot; 0 marks a vacant slot.
     private long[] _stamps;
-    // Each member's hash code, by slot.
-    private int[] _hashes;
-    // Open addressing over the members: slot + 1 at each place, 0 for an empty place; twice as long as the
-    // slot storage, so at most half full. Only membership comes from it, never an order.
-    private int[] _table;
+    // Open addressing over the members, each place with the member's hash code beside its slot, so a probe
+    // reads one array; twice as long as the slot storage, so at most half full. Only membership comes from
+    // it, never an order.
+    private Place[] _table;
     private int _tableShift;
     // Vacated slots, the most recent on top.
     private int[] _vacant;
@@ -59,23 +58,17 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         _comparer = comparer ?? EqualityComparer<T>.Default;
         _items = [];
         _stamps = [];
-        _hashes = [];
         _table = [];
         _vacant = [];
         Reshape(capacity);
         _vacant = ArrayShelf<int>.Rent(capacity);
     }
 
-    /// <summary>An empty set that takes its storage from the shelves only when it needs it and gives it back as it shrinks.</summary>
+    /// <summary>An empty set whose storage beyond the smallest goes back to the shelves as it shrinks.</summary>
     internal SlotSet(IEqualityComparer<T>? comparer, bool shrinks)
+        : this(comparer)
     {
-        _comparer = comparer ?? EqualityComparer<T>.Default;
         _shrinks = shrinks;
-        _items = [];
-        _stamps = [];
-        _hashes = [];
-        _table = [];
-        _vacant = [];
     }
 
     /// <summary>Number of members.</summary>
@@ -84,7 +77,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     bool ICollection<T>.IsReadOnly => false;
 
     /// <summary>Whether <paramref name="item"/> is a member.</summary>
-    public bool Contains(T item) => Find(Checked(item)) >= 0;
+    public bool Contains(T item) => Locate(Checked(item), out _) >= 0;
 
     /// <summary>Adds <paramref name="item"/>; false when it is already a member (its slot is kept).</summary>
     public bool Add(T item) => Add(item, out _);
@@ -92,8 +85,13 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Adds <paramref name="item"/> and gives its slot; false when it is already a member (its slot is kept).</summary>
     internal bool Add(T item, out int slot)
     {
-        slot = Find(Checked(item));
-        if (slot >= 0) return false;
+        var at = Locate(Checked(item), out var hash);
+        if (at >= 0)
+        {
+            slot = _table[at].Slot - 1;
+            return false;
+        }
+
         if (_vacantCount > 0)
         {
             slot = _vacant[--_vacantCount];
@@ -109,9 +107,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         var back = slot == _lastRemovedSlot && _comparer.Equals(item, _lastRemoved!);
         _stamps[slot] = back ? _lastRemovedStamp : _nextStamp++;
         ForgetRemoval();
-        var hash = _comparer.GetHashCode(item);
-        _hashes[slot] = hash;
-        Place(slot, hash);
+        Put(slot, hash);
         _count++;
         if (slot >= _top) _top = slot + 1;
         return true;
@@ -125,15 +121,20 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Removes <paramref name="item"/> and gives the slot it vacated; false when it is not a member.</summary>
     internal bool Remove(T item, out int slot)
     {
-        slot = Find(Checked(item));
-        if (slot < 0) return false;
-        Unplace(slot);
+        var at = Locate(Checked(item), out _);
+        if (at < 0)
+        {
+            slot = -1;
+            return false;
+        }
+
+        slot = _table[at].Slot - 1;
+        Unplace(at);
         _count--;
         _lastRemoved = _items[slot];
         _lastRemovedStamp = _stamps[slot];
         _items[slot] = default!;
         _stamps[slot] = 0;
-        _hashes[slot] = 0;
         if (_count == 0)
         {
             Restart();
@@ -150,7 +151,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
             // Down to the highest member left (there is one: the set is not empty).
             do _top--;
             while (_stamps[_top - 1] == 0);
-            if (_shrinks && ArrayShelf<T>.Oversized(_items.Length, _top) && CanReshape(_top)) Reshape(_top);
+            if (_shrinks && ArrayShelf<T>.Oversized(_items.Length, _top) && CanReshape(2 * _top)) Reshape(2 * _top);
         }
 
         return true;
@@ -161,14 +162,9 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     {
         ForgetRemoval();
         if (_end == 0) return;
-        if (!_shrinks)
-        {
-            Array.Clear(_items, 0, _top);
-            Array.Clear(_stamps, 0, _top);
-            Array.Clear(_hashes, 0, _top);
-            Array.Clear(_table);
-        }
-
+        Array.Clear(_items, 0, _top);
+        Array.Clear(_stamps, 0, _top);
+        Array.Clear(_table);
         Restart();
     }
 
@@ -188,55 +184,56 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     internal int Capacity => _items.Length;
 
     /// <summary>The slot that <paramref name="item"/> occupies, or −1 when it is not a member.</summary>
-    internal int SlotOf(T item) => Find(Checked(item));
+    internal int SlotOf(T item)
+    {
+        var at = Locate(Checked(item), out _);
+        return at < 0 ? -1 : _table[at].Slot - 1;
+    }
 
     // Like the keyed collections, the set takes no null member.
     private static T Checked(T item) => item is null ? throw new ArgumentNullException(nameof(item)) : item;
 
     private int Home(int hash) => (int)(((uint)hash * 0x9E3779B9u) >> _tableShift);
 
-    private int Find(T item)
+    // The table position of item, or −1 when it is not a member.
+    private int Locate(T item, out int hash)
     {
+        hash = _comparer.GetHashCode(item);
         if (_count == 0) return -1;
-        var hash = _comparer.GetHashCode(item);
         var table = _table;
         var mask = table.Length - 1;
         for (var at = Home(hash); ; at = (at + 1) & mask)
         {
-            var entry = table[at];
-            if (entry == 0) return -1;
-            var slot = entry - 1;
-            if (_hashes[slot] == hash && _comparer.Equals(_items[slot], item)) return slot;
+            ref readonly var place = ref table[at];
+            if (place.Slot == 0) return -1;
+            if (place.Hash == hash && _comparer.Equals(_items[place.Slot - 1], item)) return at;
         }
     }
 
-    private void Place(int slot, int hash)
+    private void Put(int slot, int hash)
     {
         var table = _table;
         var mask = table.Length - 1;
         var at = Home(hash);
-        while (table[at] != 0) at = (at + 1) & mask;
-        table[at] = slot + 1;
+        while (table[at].Slot != 0) at = (at + 1) & mask;
+        table[at] = new Place(hash, slot + 1);
     }
 
-    // Takes the slot out of the table and moves later entries of its run back, so no run has a gap.
-    private void Unplace(int slot)
+    // Empties the place and moves later places of its run back, so no run has a gap.
+    private void Unplace(int hole)
     {
         var table = _table;
         var mask = table.Length - 1;
-        var hole = Home(_hashes[slot]);
-        while (table[hole] != slot + 1) hole = (hole + 1) & mask;
-        for (var at = (hole + 1) & mask; table[at] != 0; at = (at + 1) & mask)
+        for (var at = (hole + 1) & mask; table[at].Slot != 0; at = (at + 1) & mask)
         {
-            // An entry may fill the hole unless its home lies after the hole, up to the entry's own place.
-            var entry = table[at];
-            var home = Home(_hashes[entry - 1]);
+            // A place may fill the hole unless its home lies after the hole, up to the place itself.
+            var home = Home(table[at].Hash);
             if (((at - home) & mask) < ((at - hole) & mask)) continue;
-            table[hole] = entry;
+            table[hole] = table[at];
             hole = at;
         }
 
-        table[hole] = 0;
+        table[hole] = default;
     }
 
     // Slot storage of the smallest power-of-two length holding `length`, members kept in their slots.
@@ -244,23 +241,23 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     {
         ArrayShelf<T>.Resize(ref _items, length, _top);
         ArrayShelf<long>.Resize(ref _stamps, length, _top);
-        ArrayShelf<int>.Resize(ref _hashes, length, _top);
-        ArrayShelf<int>.Return(_table);
-        _table = ArrayShelf<int>.Rent(2 * _items.Length);
+        var old = _table;
+        _table = ArrayShelf<Place>.Rent(2 * _items.Length);
         _tableShift = 32 - System.Numerics.BitOperations.Log2((uint)_table.Length);
-        for (var slot = 0; slot < _top; slot++)
-            if (_stamps[slot] != 0) Place(slot, _hashes[slot]);
+        foreach (var place in old)
+            if (place.Slot != 0) Put(place.Slot - 1, place.Hash);
+        ArrayShelf<Place>.Return(old);
     }
 
     // Every array of a smaller shape is on the shelves (the table is twice the slot storage's length).
     private static bool CanReshape(int length) =>
-        ArrayShelf<T>.HasSpare(length) && ArrayShelf<long>.HasSpare(length) && ArrayShelf<int>.HasSpare(length)
-        && ArrayShelf<int>.HasSpare(2 * System.Math.Max(length, ArrayShelf<int>.MinLength));
+        ArrayShelf<T>.HasSpare(length) && ArrayShelf<long>.HasSpare(length)
+        && ArrayShelf<Place>.HasSpare(2 * System.Math.Max(length, ArrayShelf<Place>.MinLength));
 
     private void TrimVacant()
     {
-        if (ArrayShelf<int>.Oversized(_vacant.Length, _vacantCount) && ArrayShelf<int>.HasSpare(_vacantCount))
-            ArrayShelf<int>.Resize(ref _vacant, _vacantCount, _vacantCount);
+        if (ArrayShelf<int>.Oversized(_vacant.Length, _vacantCount) && ArrayShelf<int>.HasSpare(2 * _vacantCount))
+            ArrayShelf<int>.Resize(ref _vacant, 2 * _vacantCount, _vacantCount);
     }
 
     /// <summary>Copies the members in slot order, starting at <paramref name="arrayIndex"/>.</summary>
@@ -292,11 +289,17 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         _count = 0;
         _vacantCount = 0;
         if (!_shrinks) return;
-        ArrayShelf<T>.Release(ref _items);
-        ArrayShelf<long>.Release(ref _stamps);
-        ArrayShelf<int>.Release(ref _hashes);
-        ArrayShelf<int>.Release(ref _table);
-        ArrayShelf<int>.Release(ref _vacant);
+        // Back to the smallest storage, which an emptied set keeps: a node drawn again or refilled then
+        // takes nothing from the shelves for its first members.
+        if (_items.Length > ArrayShelf<T>.MinLength && CanReshape(ArrayShelf<T>.MinLength)) Reshape(ArrayShelf<T>.MinLength);
+        TrimVacant();
+    }
+
+    // A member's hash code and its slot + 1; 0 marks an empty place.
+    private readonly struct Place(int hash, int slot)
+    {
+        public readonly int Hash = hash;
+        public readonly int Slot = slot;
     }
 
     /// <summary>
