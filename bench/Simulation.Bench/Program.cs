@@ -9,6 +9,7 @@ if (args.Length > 0 && args[0] == TickStats.Switch)
     return 0;
 }
 
+if (args.Length > 0 && args[0] == TickBytes.Switch) return TickBytes.Run(args);
 if (args.Length > 0 && args[0] == TickCheck.Switch) return TickCheck.Run(args);
 
 // Run all benchmarks, or pick with --filter (see README).

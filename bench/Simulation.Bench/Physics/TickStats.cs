@@ -6,7 +6,7 @@ namespace Simulation.Bench.Physics;
 
 /// <summary>
 /// The per-tick counts behind the tick benchmark (run with --tick-stats): for every size and scenario, after
-/// a warm-up (300 ticks), the mean time and bytes of the index tick and of the peer's step (the ratio of the two, in
+/// a warm-up (300 ticks unless given), the mean time and bytes of the index tick and of the peer's step (the ratio of the two, in
 /// the same process), the sweeps per tick, and the nodes visited and units tested per sweep. The work
 /// counters are on in this mode, so its times run a little above the benchmark's.
 /// </summary>
@@ -21,13 +21,14 @@ internal static class TickStats
             $"Parallel columns: the same field ticked with its sweeps on {ParallelSweeps.Workers} threads (VU_PARALLEL_SWEEPS=on:N sets N)."));
         Console.WriteLine("| scenario | movers | tiles | tick µs | bytes/tick | peer µs | ratio | sweeps/tick | moved/tick | nodes/sweep | units/sweep | parallel µs | parallel bytes/tick | parallel/serial | parallel/peer | swept at turn | commit share |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
-        // Optionally one size: --tick-stats ticks movers tiles.
+        // Optionally one size and a longer warm-up: --tick-stats ticks movers tiles [warm-up ticks].
+        var warmUp = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 300;
         var moverCounts = args.Length > 3 ? [int.Parse(args[2], CultureInfo.InvariantCulture)] : new[] { 100, 1000, 10000 };
         var tileCounts = args.Length > 3 ? [int.Parse(args[3], CultureInfo.InvariantCulture)] : new[] { 1000, 10000, 100000 };
         foreach (var scenario in new[] { TickScenario.Moving, TickScenario.Frozen })
         foreach (var movers in moverCounts)
         foreach (var tiles in tileCounts)
-            Measure(scenario, movers, tiles, ticks);
+            Measure(scenario, movers, tiles, ticks, warmUp);
         if (args.Length > 3) return;
 
         Console.WriteLine();
@@ -51,7 +52,7 @@ internal static class TickStats
         bench.Cleanup();
     }
 
-    private static void Measure(TickScenario scenario, int movers, int tiles, int ticks)
+    private static void Measure(TickScenario scenario, int movers, int tiles, int ticks, int warmUp)
     {
         var scene = BenchFramework.Start();
         var world = TickWorld.Build(scene, movers, tiles, scenario, "Index");
@@ -64,7 +65,7 @@ internal static class TickStats
 
         // The index world's pools and buffers settle over a few hundred ticks; the peer only needs its code warm.
         ParallelSweeps.Mode = ParallelSweepMode.Off;
-        for (var i = 0; i < 300; i++) world.LogicUpdate();
+        for (var i = 0; i < warmUp; i++) world.LogicUpdate();
         for (var i = 0; i < 10; i++) peer.Step(1f / 30f);
 
         QueryWork.Reset();

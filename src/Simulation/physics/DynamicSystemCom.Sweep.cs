@@ -120,8 +120,12 @@ public partial class DynamicSystemCom
 
     internal sealed class SweepBuffers
     {
-        public readonly List<UnitEntity> Candidates = [];
-        public readonly List<RaycastSimpleHit2D> Hits = [];
+        // Room for a crowded sweep from the start: grown only at a record crowd, a list would still be
+        // growing now and then long after the warm-up of a large field.
+        private const int InitialSweepCapacity = 64;
+
+        public readonly List<UnitEntity> Candidates = new(InitialSweepCapacity);
+        public readonly List<RaycastSimpleHit2D> Hits = new(InitialSweepCapacity);
     }
 
     private static List<RaycastSimpleHit2D> CastAll<TRules, TSweep>(TRules rules, Aabb aabb, Fix2 deltaPos, int layer, UnitEntity self,

@@ -415,6 +415,9 @@ public static partial class PhysicsQuery
         hits.Sort();
         foreach (var slot in hits)
         {
+            // A collection that moved units out of this node may have shortened its arrays: every slot from
+            // the node's end on is vacant.
+            if (slot >= node.ScanEnd) continue;
             ref readonly var box = ref node.Boxes[slot];
             if (box.Stamp == 0 || box.Stamp >= firstLater) continue;
             // The collection may run another query here: it takes a buffer of its own.

@@ -20,12 +20,12 @@ public sealed partial class QuadTree
     // Raw magnitude up to which centres, half sizes and reaches add without wrapping.
     private const long SafeRaw = 1L << 59;
 
-    private AxisKey[] _byX = new AxisKey[4];
-    private AxisKey[] _byY = new AxisKey[4];
+    private AxisKey[] _byX = ArrayShelf<AxisKey>.Rent(ArrayShelf<AxisKey>.MinLength);
+    private AxisKey[] _byY = ArrayShelf<AxisKey>.Rent(ArrayShelf<AxisKey>.MinLength);
     // Per slot: 0 not stored, Ordered, or Large.
-    private byte[] _indexed = new byte[4];
+    private byte[] _indexed = ArrayShelf<byte>.Rent(ArrayShelf<byte>.MinLength);
     private int _indexCount;
-    private int[] _large = new int[2];
+    private int[] _large = ArrayShelf<int>.Rent(ArrayShelf<int>.MinLength);
     private int _largeCount;
     // The largest half sizes stored since the node was last empty: a bound on every unit's reach.
     private long _maxExtentX;
@@ -54,13 +54,6 @@ public sealed partial class QuadTree
 
     private void StoreBox(int slot, ref Aabb box)
     {
-        if (slot >= _boxes.Length)
-        {
-            var size = System.Math.Max(_boxes.Length * 2, slot + 1);
-            Array.Resize(ref _boxes, size);
-            Array.Resize(ref _indexed, size);
-        }
-
         if (_indexed[slot] != 0) Unindex(slot);
         var stored = new UnitBox(box.Center, box.Extents, _units.Stamps[slot], _units.Items[slot]);
         _boxes[slot] = stored;
@@ -74,7 +67,7 @@ public sealed partial class QuadTree
             _unsafe = true;
         if (ex > (Aabb.max.x - Aabb.min.x).RawValue >> LargeShift || ey > (Aabb.max.y - Aabb.min.y).RawValue >> LargeShift)
         {
-            if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
+            if (_largeCount == _large.Length) ArrayShelf<int>.Resize(ref _large, _largeCount * 2, _largeCount);
             _large[_largeCount++] = slot;
             _indexed[slot] = Large;
             return;
@@ -84,8 +77,8 @@ public sealed partial class QuadTree
         if (ey > _maxExtentY) _maxExtentY = ey;
         if (_indexCount == _byX.Length)
         {
-            Array.Resize(ref _byX, _indexCount * 2);
-            Array.Resize(ref _byY, _indexCount * 2);
+            ArrayShelf<AxisKey>.Resize(ref _byX, _indexCount * 2, _indexCount);
+            ArrayShelf<AxisKey>.Resize(ref _byY, _indexCount * 2, _indexCount);
         }
 
         Insert(_byX, _indexCount, new AxisKey(cx, slot));
@@ -121,6 +114,20 @@ public sealed partial class QuadTree
         _maxExtentX = 0;
         _maxExtentY = 0;
         _unsafe = false;
+    }
+
+    // After a removal: the orders give back storage they use a quarter of or less (down to the smallest), so
+    // what they hold follows what the node holds.
+    private void TrimOrders()
+    {
+        if (ArrayShelf<AxisKey>.Oversized(_byX.Length, _indexCount) && ArrayShelf<AxisKey>.HasSpare(2 * _indexCount, 2))
+        {
+            ArrayShelf<AxisKey>.Resize(ref _byX, 2 * _indexCount, _indexCount);
+            ArrayShelf<AxisKey>.Resize(ref _byY, 2 * _indexCount, _indexCount);
+        }
+
+        if (ArrayShelf<int>.Oversized(_large.Length, _largeCount) && ArrayShelf<int>.HasSpare(2 * _largeCount))
+            ArrayShelf<int>.Resize(ref _large, 2 * _largeCount, _largeCount);
     }
 
     /// <summary>True for a raw magnitude below 2^59, where sums of a few such values cannot wrap.</summary>

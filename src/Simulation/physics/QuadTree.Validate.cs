@@ -6,8 +6,8 @@ public sealed partial class QuadTree
     /// <summary>
     /// Walks the live tree of <paramref name="world"/> and throws at the first broken invariant: every listed
     /// unit is alive, names this node and lies in the node its box routes to; child links, slots and boxes
-    /// agree; no pooled node is linked; no empty node other than the root remains; per-layer counts and
-    /// masks equal a recount. A unit filed twice by a second <c>AddUnit</c> and stale node references of
+    /// agree; each stored box sits in its unit's slot; no pooled node is linked; no empty node other than the
+    /// root remains; per-layer counts and masks equal a recount. A unit filed twice by a second <c>AddUnit</c> and stale node references of
     /// colliders whose world is gone are outside what it checks.
     /// </summary>
     /// <exception cref="InvalidOperationException">An invariant does not hold.</exception>
@@ -33,6 +33,7 @@ public sealed partial class QuadTree
         }
 
         if (_parent != null && _units.Count == 0 && _hasChildren == 0) Fail("an empty node was not pruned");
+        ValidateStorage();
         for (var i = 0; i < 4; i++)
         {
             var child = _children[i];
@@ -56,6 +57,24 @@ public sealed partial class QuadTree
         }
 
         if (mask != _containsLayerMask) Fail("the layer mask differs from the counts");
+    }
+
+    // The stored boxes kept their slots through every change of storage: each names the unit and stamp of
+    // its slot in the set, and vacant slots hold none.
+    private void ValidateStorage()
+    {
+        if (_boxes.Length < _units.Capacity || _indexed.Length != _boxes.Length) Fail("the per-slot arrays are shorter than the set's");
+        // A node that never held a unit has never taken the set's stamp; it has nothing to scan.
+        if (_scanEnd != _units.End || (_units.End > 0 && _scanStamp != _units.NextStamp)) Fail("the scan end or stamp differs from the set's");
+        var stamps = _units.Stamps;
+        var items = _units.Items;
+        for (var slot = 0; slot < _units.End; slot++)
+        {
+            ref readonly var box = ref _boxes[slot];
+            if (box.Stamp != stamps[slot] || !ReferenceEquals(box.Unit, stamps[slot] == 0 ? null : items[slot]))
+                Fail($"slot {slot} stores another box than the set holds there");
+            if ((_indexed[slot] != 0) != (stamps[slot] != 0)) Fail($"slot {slot} is indexed and vacant, or filed and not indexed");
+        }
     }
 
     private static void Fail(string message) => throw Failure(message);

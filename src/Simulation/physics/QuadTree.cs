@@ -20,7 +20,9 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     /// <summary>The node's box.</summary>
     public Aabb Aabb;
 
-    private readonly SlotSet<UnitEntity> _units = new(ReferenceEqualityComparer.Instance);
+    // Its storage, like the node's own per-slot arrays below, comes from the shelves as units arrive and goes
+    // back as they leave, down to the smallest, so a node emptied and drawn again elsewhere starts small.
+    private readonly SlotSet<UnitEntity> _units = new(ReferenceEqualityComparer.Instance, shrinks: true);
     // The set's slot end and next stamp, kept here so that a scan of the node's boxes does not have to
     // reach into the set object (one memory line less per node visited).
     private int _scanEnd;
@@ -28,7 +30,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     private QuadTree?[] _children = new QuadTree?[4];
     // The filed units' boxes as centre and half sizes, by slot of _units: the oriented-box scan reads
     // them from one array instead of through each unit and its collider.
-    private UnitBox[] _boxes = new UnitBox[4];
+    private UnitBox[] _boxes = ArrayShelf<UnitBox>.Rent(ArrayShelf<UnitBox>.MinLength);
     private readonly int[] _containsLayerCount = new int[LayerCount];
     private int _containsLayerMask;
 
@@ -75,6 +77,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         var collider = unit.Collider!;
         var added = _units.Add(unit, out var slot);
         MirrorSet();
+        FollowSet();
         collider.IndexBox = collider.Aabb;
         StoreBox(slot, ref collider.Aabb);
         collider.QuadTree = this;
@@ -91,6 +94,8 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
             MirrorSet();
             if (_indexed[slot] != 0) Unindex(slot);
             _boxes[slot] = default;
+            FollowSet();
+            TrimOrders();
             OnLayerRemoved(unit.Collider!.Layer);
             CheckNull();
             return true;
@@ -121,6 +126,19 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     {
         _scanEnd = _units.End;
         _scanStamp = _units.NextStamp;
+    }
+
+    // The per-slot arrays take the length of the set's slot storage when it changes; they stay longer while
+    // the shelves have no shorter ones. Slots past the set's storage are vacant, so the copy keeps every
+    // stored box.
+    private void FollowSet()
+    {
+        var length = _units.Capacity;
+        if (_boxes.Length == length) return;
+        if (_boxes.Length > length && !(ArrayShelf<UnitBox>.HasSpare(length) && ArrayShelf<byte>.HasSpare(length))) return;
+        var keep = System.Math.Min(_boxes.Length, length);
+        ArrayShelf<UnitBox>.Resize(ref _boxes, length, keep);
+        ArrayShelf<byte>.Resize(ref _indexed, length, keep);
     }
 
     /// <summary>The stored boxes, units and stamps by slot of <see cref="Units"/> (stamp 0 where vacant).</summary>
@@ -189,10 +207,11 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         _hasChildren = 0;
         _parent = null;
         Aabb = default;
-        Array.Clear(_boxes, 0, System.Math.Min(_boxes.Length, _units.End));
         _units.Clear();
         MirrorSet();
         ResetIndex();
+        FollowSet();
+        TrimOrders();
         for (var i = 0; i < 4; i++)
         {
             var child = _children[i];

@@ -20,15 +20,26 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
 {
     private const int DefaultCapacity = 4;
 
-    private readonly Dictionary<T, int> _index;
+    private readonly IEqualityComparer<T> _comparer;
+    // Storage goes back to the shelves when the used slots fit in half of it or the set empties (an index
+    // node's set, whose demand comes and goes as units pass); otherwise it only grows.
+    private readonly bool _shrinks;
     private T[] _items;
     // Stamp of the add that filled each slot; 0 marks a vacant slot.
     private long[] _stamps;
+    // Open addressing over the members, each place with the member's hash code beside its slot, so a probe
+    // reads one array; twice as long as the slot storage, so at most half full. Only membership comes from
+    // it, never an order.
+    private Place[] _table;
+    private int _tableShift;
     // Vacated slots, the most recent on top.
     private int[] _vacant;
     private int _vacantCount;
+    private int _count;
     // Slots [0, _end) have been used since the last restart.
     private int _end;
+    // Slots from _top on are vacant: the slot storage has to reach _top only.
+    private int _top;
     private long _nextStamp = 1;
     // The last removal, so that the same member added straight back keeps its stamp.
     private int _lastRemovedSlot = -1;
@@ -54,19 +65,29 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         if (capacity == 0) capacity = DefaultCapacity;
-        _index = new Dictionary<T, int>(capacity, comparer);
-        _items = new T[capacity];
-        _stamps = new long[capacity];
-        _vacant = new int[capacity];
+        _comparer = comparer ?? EqualityComparer<T>.Default;
+        _items = [];
+        _stamps = [];
+        _table = [];
+        _vacant = [];
+        Reshape(capacity);
+        _vacant = ArrayShelf<int>.Rent(capacity);
+    }
+
+    /// <summary>An empty set whose storage beyond the smallest goes back to the shelves as it shrinks.</summary>
+    internal SlotSet(IEqualityComparer<T>? comparer, bool shrinks)
+        : this(comparer)
+    {
+        _shrinks = shrinks;
     }
 
     /// <summary>Number of members.</summary>
-    public int Count => _index.Count;
+    public int Count => _count;
 
     bool ICollection<T>.IsReadOnly => false;
 
     /// <summary>Whether <paramref name="item"/> is a member.</summary>
-    public bool Contains(T item) => _index.ContainsKey(item);
+    public bool Contains(T item) => Locate(Checked(item), out _) >= 0;
 
     /// <summary>Adds <paramref name="item"/>; false when it is already a member (its slot is kept).</summary>
     public bool Add(T item) => Add(item, out _);
@@ -74,22 +95,31 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Adds <paramref name="item"/> and gives its slot; false when it is already a member (its slot is kept).</summary>
     internal bool Add(T item, out int slot)
     {
-        if (_index.TryGetValue(item, out slot)) return false;
+        var at = Locate(Checked(item), out var hash);
+        if (at >= 0)
+        {
+            slot = _table[at].Slot - 1;
+            return false;
+        }
+
         if (_vacantCount > 0)
         {
             slot = _vacant[--_vacantCount];
+            if (_shrinks) TrimVacant();
         }
         else
         {
-            if (_end == _items.Length) Grow();
             slot = _end++;
         }
 
+        if (slot >= _items.Length) Reshape(System.Math.Max(slot + 1, _items.Length * 2));
         _items[slot] = item;
-        var back = slot == _lastRemovedSlot && _index.Comparer.Equals(item, _lastRemoved!);
+        var back = slot == _lastRemovedSlot && _comparer.Equals(item, _lastRemoved!);
         _stamps[slot] = back ? _lastRemovedStamp : _nextStamp++;
         ForgetRemoval();
-        _index.Add(item, slot);
+        Put(slot, hash);
+        _count++;
+        if (slot >= _top) _top = slot + 1;
         return true;
     }
 
@@ -101,12 +131,21 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     /// <summary>Removes <paramref name="item"/> and gives the slot it vacated; false when it is not a member.</summary>
     internal bool Remove(T item, out int slot)
     {
-        if (!_index.Remove(item, out slot)) return false;
+        var at = Locate(Checked(item), out _);
+        if (at < 0)
+        {
+            slot = -1;
+            return false;
+        }
+
+        slot = _table[at].Slot - 1;
+        Unplace(at);
+        _count--;
         _lastRemoved = _items[slot];
         _lastRemovedStamp = _stamps[slot];
         _items[slot] = default!;
         _stamps[slot] = 0;
-        if (_index.Count == 0)
+        if (_count == 0)
         {
             _restarts++;
             if (_restarts == 1 || _lastRemovedStamp != _runStamp)
@@ -123,7 +162,16 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         }
 
         _lastRemovedSlot = slot;
+        if (_vacantCount == _vacant.Length) ArrayShelf<int>.Resize(ref _vacant, _vacant.Length * 2, _vacantCount);
         _vacant[_vacantCount++] = slot;
+        if (slot == _top - 1)
+        {
+            // Down to the highest member left (there is one: the set is not empty).
+            do _top--;
+            while (_stamps[_top - 1] == 0);
+            if (_shrinks && ArrayShelf<T>.Oversized(_items.Length, _top) && CanReshape(2 * _top)) Reshape(2 * _top);
+        }
+
         return true;
     }
 
@@ -132,15 +180,17 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     {
         ForgetRemoval();
         if (_end == 0) return;
-        _index.Clear();
-        Array.Clear(_items, 0, _end);
-        Array.Clear(_stamps, 0, _end);
+        Array.Clear(_items, 0, _top);
+        Array.Clear(_stamps, 0, _top);
+        Array.Clear(_table);
         Restart();
     }
 
     // Raw views for scans that walk the slots themselves (same rule as the enumerator: a slot counts when
     // its stamp is non-zero and below the stamp taken when the walk began).
-    internal int End => _end;
+
+    /// <summary>The end of the used slots: every slot from here on is vacant.</summary>
+    internal int End => _top;
 
     internal long NextStamp => _nextStamp;
 
@@ -148,8 +198,85 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
 
     internal T[] Items => _items;
 
+    /// <summary>The length of the slot storage (at least <see cref="End"/>).</summary>
+    internal int Capacity => _items.Length;
+
     /// <summary>The slot that <paramref name="item"/> occupies, or −1 when it is not a member.</summary>
-    internal int SlotOf(T item) => _index.TryGetValue(item, out var slot) ? slot : -1;
+    internal int SlotOf(T item)
+    {
+        var at = Locate(Checked(item), out _);
+        return at < 0 ? -1 : _table[at].Slot - 1;
+    }
+
+    // Like the keyed collections, the set takes no null member.
+    private static T Checked(T item) => item is null ? throw new ArgumentNullException(nameof(item)) : item;
+
+    private int Home(int hash) => (int)(((uint)hash * 0x9E3779B9u) >> _tableShift);
+
+    // The table position of item, or −1 when it is not a member.
+    private int Locate(T item, out int hash)
+    {
+        hash = _comparer.GetHashCode(item);
+        if (_count == 0) return -1;
+        var table = _table;
+        var mask = table.Length - 1;
+        for (var at = Home(hash); ; at = (at + 1) & mask)
+        {
+            ref readonly var place = ref table[at];
+            if (place.Slot == 0) return -1;
+            if (place.Hash == hash && _comparer.Equals(_items[place.Slot - 1], item)) return at;
+        }
+    }
+
+    private void Put(int slot, int hash)
+    {
+        var table = _table;
+        var mask = table.Length - 1;
+        var at = Home(hash);
+        while (table[at].Slot != 0) at = (at + 1) & mask;
+        table[at] = new Place(hash, slot + 1);
+    }
+
+    // Empties the place and moves later places of its run back, so no run has a gap.
+    private void Unplace(int hole)
+    {
+        var table = _table;
+        var mask = table.Length - 1;
+        for (var at = (hole + 1) & mask; table[at].Slot != 0; at = (at + 1) & mask)
+        {
+            // A place may fill the hole unless its home lies after the hole, up to the place itself.
+            var home = Home(table[at].Hash);
+            if (((at - home) & mask) < ((at - hole) & mask)) continue;
+            table[hole] = table[at];
+            hole = at;
+        }
+
+        table[hole] = default;
+    }
+
+    // Slot storage of the smallest power-of-two length holding `length`, members kept in their slots.
+    private void Reshape(int length)
+    {
+        ArrayShelf<T>.Resize(ref _items, length, _top);
+        ArrayShelf<long>.Resize(ref _stamps, length, _top);
+        var old = _table;
+        _table = ArrayShelf<Place>.Rent(2 * _items.Length);
+        _tableShift = 32 - System.Numerics.BitOperations.Log2((uint)_table.Length);
+        foreach (var place in old)
+            if (place.Slot != 0) Put(place.Slot - 1, place.Hash);
+        ArrayShelf<Place>.Return(old);
+    }
+
+    // Every array of a smaller shape is on the shelves (the table is twice the slot storage's length).
+    private static bool CanReshape(int length) =>
+        ArrayShelf<T>.HasSpare(length) && ArrayShelf<long>.HasSpare(length)
+        && ArrayShelf<Place>.HasSpare(2 * System.Math.Max(length, ArrayShelf<Place>.MinLength));
+
+    private void TrimVacant()
+    {
+        if (ArrayShelf<int>.Oversized(_vacant.Length, _vacantCount) && ArrayShelf<int>.HasSpare(2 * _vacantCount))
+            ArrayShelf<int>.Resize(ref _vacant, 2 * _vacantCount, _vacantCount);
+    }
 
     /// <summary>Copies the members in slot order, starting at <paramref name="arrayIndex"/>.</summary>
     public void CopyTo(T[] array, int arrayIndex)
@@ -176,15 +303,21 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
     private void Restart()
     {
         _end = 0;
+        _top = 0;
+        _count = 0;
         _vacantCount = 0;
+        if (!_shrinks) return;
+        // Back to the smallest storage, which an emptied set keeps: a node drawn again or refilled then
+        // takes nothing from the shelves for its first members.
+        if (_items.Length > ArrayShelf<T>.MinLength && CanReshape(ArrayShelf<T>.MinLength)) Reshape(ArrayShelf<T>.MinLength);
+        TrimVacant();
     }
 
-    private void Grow()
+    // A member's hash code and its slot + 1; 0 marks an empty place.
+    private readonly struct Place(int hash, int slot)
     {
-        var size = _items.Length * 2;
-        Array.Resize(ref _items, size);
-        Array.Resize(ref _stamps, size);
-        Array.Resize(ref _vacant, size);
+        public readonly int Hash = hash;
+        public readonly int Slot = slot;
     }
 
     /// <summary>
@@ -220,7 +353,7 @@ public sealed class SlotSet<T> : ICollection<T>, IReadOnlyCollection<T>
         {
             var set = _set;
             if (set._restarts != _restarts) FollowRestart(set);
-            while (_slot < set._end - 1)
+            while (_slot < set._top - 1)
             {
                 var stamp = set._stamps[++_slot];
                 if (stamp == 0 || stamp >= _firstLaterStamp) continue;

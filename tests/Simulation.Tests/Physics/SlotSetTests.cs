@@ -185,6 +185,69 @@ public class SlotSetTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
+    // Membership under churn, against a plain set; members sharing few hash codes crowd the set's table, so
+    // its runs wrap round and close up on removal. A set that gives its storage back as it shrinks keeps the
+    // same slots as one that only grows.
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 4)]
+    [InlineData(3, 1 << 30)]
+    public void Churn_keeps_membership_and_slots(int seed, int hashCodes)
+    {
+        var comparer = new FewHashes(hashCodes);
+        var growing = new SlotSet<int>(comparer);
+        var shrinking = new SlotSet<int>(comparer, shrinks: true);
+        var model = new HashSet<int>();
+        var random = new Random(seed);
+        for (var step = 0; step < 4000; step++)
+        {
+            var key = random.Next(48);
+            var roll = random.Next(100);
+            // Phases of filling and of emptying, so the sets grow past 32 slots and shrink back.
+            var filling = step / 500 % 2 == 0;
+            if (roll == 0)
+            {
+                growing.Clear();
+                shrinking.Clear();
+                model.Clear();
+            }
+            else if (roll < (filling ? 70 : 30))
+            {
+                var added = model.Add(key);
+                Assert.Equal(added, growing.Add(key));
+                Assert.Equal(added, shrinking.Add(key));
+            }
+            else
+            {
+                var removed = model.Remove(key);
+                Assert.Equal(removed, growing.Remove(key));
+                Assert.Equal(removed, shrinking.Remove(key));
+            }
+
+            Assert.Equal(model.Count, shrinking.Count);
+            for (var k = 0; k < 48; k++) Assert.Equal(model.Contains(k), shrinking.Contains(k));
+            Assert.Equal(Walk(growing), Walk(shrinking));
+            Assert.Equal(growing.SlotOf(key), shrinking.SlotOf(key));
+        }
+    }
+
+    [Fact]
+    public void A_null_member_is_refused()
+    {
+        var set = new SlotSet<string>();
+        Assert.Throws<ArgumentNullException>(() => set.Add(null!));
+        Assert.Throws<ArgumentNullException>(() => set.Contains(null!));
+        Assert.Throws<ArgumentNullException>(() => set.Remove(null!));
+        Assert.Empty(set);
+    }
+
+    private sealed class FewHashes(int codes) : IEqualityComparer<int>
+    {
+        public bool Equals(int x, int y) => x == y;
+
+        public int GetHashCode(int value) => value % codes;
+    }
+
     private sealed record Box(int Value);
 
     private static SlotSet<int> Run(string steps)
