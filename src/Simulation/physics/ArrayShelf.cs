@@ -69,8 +69,9 @@ internal static class ArrayShelf<T>
     private static void Shelve(T[] array, int k)
     {
         var counts = t_counts ??= new int[Classes];
-        // Full only for arrays made on another thread (index nodes are shared by every world).
-        if (t_stacks?[k] is not { } stack || counts[k] == stack.Length) stack = Reserve(k, 2 * counts[k]);
+        // Full only for arrays made on another thread (index nodes are shared by every world); there, too, a
+        // length may never have been rented on this thread, so its stack starts empty and needs room for one.
+        if (t_stacks?[k] is not { } stack || counts[k] == stack.Length) stack = Reserve(k, System.Math.Max(2 * counts[k], MinLength));
         stack[counts[k]++] = array;
     }
 
