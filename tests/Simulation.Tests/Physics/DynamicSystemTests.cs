@@ -378,9 +378,17 @@ public sealed class DynamicSystemTests : IDisposable
         Assert.Equal(0, perWindow[^1]);
         if (!parallel) return;
         var sweeps = ((ISweepRules)System(world)).Parallel;
-        var helperBytes = sweeps.HelperBytes;
-        for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
-        Assert.Equal(0, sweeps.HelperBytes - helperBytes);
+        // Movers are handed out as the threads ask, so on a busy machine a helper may get its first share (and
+        // fill its own buffers) only now; an allocation of the sweeps themselves would show in every window.
+        var helperWindows = new List<long>();
+        for (var window = 0; window < 5 && (helperWindows.Count == 0 || helperWindows[^1] != 0); window++)
+        {
+            var helperBytes = sweeps.HelperBytes;
+            for (var tick = 0; tick < 30; tick++) world.LogicUpdate();
+            helperWindows.Add(sweeps.HelperBytes - helperBytes);
+        }
+
+        Assert.Equal(0, helperWindows[^1]);
         Assert.True(sweeps.Reused > 0);
     }
 }
