@@ -85,9 +85,9 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
         var old = collider.QuadTree;
         // A node that no longer lists the unit (removed by the game, pruned, or back in the pool) is
         // no filing at all; reading it as one would lose the unit from the index.
-        if (old != null && !old.Holds(unit)) old = null;
+        var slot = old?.SlotIfHeld(unit) ?? -1;
         var node = FindSuitableQuadTree(unit);
-        if (old == null)
+        if (slot < 0)
         {
             node.AddUnit(unit);
             return true;
@@ -95,12 +95,11 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
 
         if (node == old)
         {
-            node.RefreshBox(unit);
+            node.RefreshSlot(slot, unit);
             return true;
         }
 
-        node.AddUnit(unit);
-        return old.RemoveUnit(unit);
+        return QuadTree.Refile(unit, old!, node);
     }
 
     /// <summary>Removes the unit from the node its collider names; false when it names none or the node does not list it.</summary>
