@@ -85,9 +85,9 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
         var old = collider.QuadTree;
         // A node that no longer lists the unit (removed by the game, pruned, or back in the pool) is
         // no filing at all; reading it as one would lose the unit from the index.
-        var slot = old?.SlotIfHeld(unit) ?? -1;
+        if (old != null && !old.Holds(unit)) old = null;
         var node = FindSuitableQuadTree(unit);
-        if (slot < 0)
+        if (old == null)
         {
             node.AddUnit(unit);
             return true;
@@ -95,11 +95,12 @@ public sealed partial class PhysicsWorldCom : Entity, IAwake<Aabb>, IUpdate
 
         if (node == old)
         {
-            node.RefreshSlot(slot, unit);
+            node.RefreshBox(unit);
             return true;
         }
 
-        return QuadTree.Refile(unit, old!, node);
+        node.AddUnit(unit);
+        return old.RemoveUnit(unit);
     }
 
     /// <summary>Removes the unit from the node its collider names; false when it names none or the node does not list it.</summary>

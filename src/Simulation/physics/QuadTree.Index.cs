@@ -54,33 +54,18 @@ public sealed partial class QuadTree
 
     private void StoreBox(int slot, ref Aabb box)
     {
+        if (_indexed[slot] != 0) Unindex(slot);
         var stored = new UnitBox(box.Center, box.Extents, _units.Stamps[slot], _units.Items[slot]);
+        _boxes[slot] = stored;
         long cx = stored.Center.x.RawValue, cy = stored.Center.y.RawValue;
         long ex = stored.Extents.x.RawValue, ey = stored.Extents.y.RawValue;
-        var large = ex > (Aabb.max.x - Aabb.min.x).RawValue >> LargeShift || ey > (Aabb.max.y - Aabb.min.y).RawValue >> LargeShift;
-        // A unit that stays ordered among others moves its keys from the old centre to the new one, shifting
-        // only the keys in between: a moving unit's centre barely changes, and a delete and insert would each
-        // shift the whole tail. (When it is the node's only unit, the removal resets the node's bounds first.)
-        var reposition = !large && _indexed[slot] == Ordered && _indexCount + _largeCount > 1;
-        if (reposition)
-        {
-            ref readonly var previous = ref _boxes[slot];
-            Reposition(_byX, _indexCount, new AxisKey(previous.Center.x.RawValue, slot), new AxisKey(cx, slot));
-            Reposition(_byY, _indexCount, new AxisKey(previous.Center.y.RawValue, slot), new AxisKey(cy, slot));
-        }
-        else if (_indexed[slot] != 0)
-        {
-            Unindex(slot);
-        }
-
-        _boxes[slot] = stored;
         if (!(WithinSafeRaw(cx) && WithinSafeRaw(cy) && WithinSafeRaw(ex) && WithinSafeRaw(ey))) _unsafe = true;
         // A box whose sides lie beyond the bound can have a wrapped centre and half size that look small (a box
         // across the whole number range has centre 0 and a negative half size): those say nothing about its reach.
         if (!(WithinSafeRaw(box.min.x.RawValue) && WithinSafeRaw(box.min.y.RawValue) && WithinSafeRaw(box.max.x.RawValue)
               && WithinSafeRaw(box.max.y.RawValue)))
             _unsafe = true;
-        if (large)
+        if (ex > (Aabb.max.x - Aabb.min.x).RawValue >> LargeShift || ey > (Aabb.max.y - Aabb.min.y).RawValue >> LargeShift)
         {
             if (_largeCount == _large.Length) ArrayShelf<int>.Resize(ref _large, _largeCount * 2, _largeCount);
             _large[_largeCount++] = slot;
@@ -90,7 +75,6 @@ public sealed partial class QuadTree
 
         if (ex > _maxExtentX) _maxExtentX = ex;
         if (ey > _maxExtentY) _maxExtentY = ey;
-        if (reposition) return;
         if (_indexCount == _byX.Length)
         {
             ArrayShelf<AxisKey>.Resize(ref _byX, _indexCount * 2, _indexCount);
@@ -154,25 +138,6 @@ public sealed partial class QuadTree
         var at = LowerBound(keys, count, key);
         Array.Copy(keys, at, keys, at + 1, count - at);
         keys[at] = key;
-    }
-
-    // The order with the key taken out and the new one put in, as a delete and an insert would leave it.
-    private static void Reposition(AxisKey[] keys, int count, AxisKey from, AxisKey to)
-    {
-        if (from.Value == to.Value) return;
-        var at = LowerBound(keys, count, from);
-        if (from.Before(to))
-        {
-            var until = LowerBound(keys, count, to);
-            Array.Copy(keys, at + 1, keys, at, until - at - 1);
-            keys[until - 1] = to;
-        }
-        else
-        {
-            var until = LowerBound(keys, count, to);
-            Array.Copy(keys, until, keys, until + 1, at - until);
-            keys[until] = to;
-        }
     }
 
     private static void Delete(AxisKey[] keys, int count, AxisKey key)

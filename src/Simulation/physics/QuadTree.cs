@@ -71,14 +71,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
     internal bool Holds(UnitEntity unit) => _disposed == 0 && _units.Contains(unit);
 
     /// <summary>Files the unit here: lists it, points its collider at this node and counts its layer.</summary>
-    public void AddUnit(UnitEntity unit) => Add(unit, null);
-
-    /// <summary>Removes the unit and prunes the node when it is left empty; logs a warning when the unit is not here.</summary>
-    public bool RemoveUnit(UnitEntity unit) => Remove(unit, null);
-
-    // Adds the unit and counts its layer from here up to, not including, `counted` (null: up to the root);
-    // false when the unit was listed here already, which counts nothing.
-    private bool Add(UnitEntity unit, QuadTree? counted)
+    public void AddUnit(UnitEntity unit)
     {
         PhysicsChanges.Filed(unit);
         var collider = unit.Collider!;
@@ -89,11 +82,11 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         StoreBox(slot, ref collider.Aabb);
         collider.QuadTree = this;
         // A unit filed here twice is listed once, so it is counted once.
-        if (added) CountLayer(collider.Layer, 1, counted);
-        return added;
+        if (added) OnLayerAdded(collider.Layer);
     }
 
-    private bool Remove(UnitEntity unit, QuadTree? counted)
+    /// <summary>Removes the unit and prunes the node when it is left empty; logs a warning when the unit is not here.</summary>
+    public bool RemoveUnit(UnitEntity unit)
     {
         if (_units.Remove(unit, out var slot))
         {
@@ -103,7 +96,7 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
             _boxes[slot] = default;
             FollowSet();
             TrimOrders();
-            CountLayer(unit.Collider!.Layer, -1, counted);
+            OnLayerRemoved(unit.Collider!.Layer);
             CheckNull();
             return true;
         }
@@ -112,77 +105,11 @@ public sealed partial class QuadTree : IPoolableObject, IDisposable
         return false;
     }
 
-    /// <summary>
-    /// Moves a unit listed in <paramref name="from"/> to <paramref name="to"/>: added to the new node before it
-    /// leaves the old one. Their shared ancestors gain the unit and lose it again, so their layer counts are
-    /// left as they are and only the two paths below the meeting node are counted.
-    /// </summary>
-    internal static bool Refile(UnitEntity unit, QuadTree from, QuadTree to)
-    {
-        var meet = Meeting(from, to);
-        if (!to.Add(unit, meet)) meet = null;
-        return from.Remove(unit, meet);
-    }
-
-    // The deepest node that is this node or an ancestor of it and of the other (null when they share no root).
-    private static QuadTree? Meeting(QuadTree a, QuadTree b)
-    {
-        int depthA = DepthOf(a), depthB = DepthOf(b);
-        QuadTree? x = a, y = b;
-        for (; depthA > depthB; depthA--) x = x!._parent;
-        for (; depthB > depthA; depthB--) y = y!._parent;
-        while (!ReferenceEquals(x, y))
-        {
-            x = x!._parent;
-            y = y!._parent;
-        }
-
-        return x;
-    }
-
-    private static int DepthOf(QuadTree node)
-    {
-        var depth = 0;
-        for (var up = node._parent; up != null; up = up._parent) depth++;
-        return depth;
-    }
-
-    private void CountLayer(int layer, int change, QuadTree? counted)
-    {
-        if (counted == null)
-        {
-            if (change > 0) OnLayerAdded(layer);
-            else OnLayerRemoved(layer);
-            return;
-        }
-
-        for (var node = this; !ReferenceEquals(node, counted); node = node._parent!)
-        {
-            if (change > 0)
-            {
-                if (node._containsLayerCount[layer]++ == 0) node._containsLayerMask |= 1 << layer;
-            }
-            else if (node._containsLayerCount[layer]-- == 1)
-            {
-                node._containsLayerMask &= ~(1 << layer);
-            }
-        }
-    }
-
-    /// <summary>The unit's slot when this live node lists it; otherwise −1.</summary>
-    internal int SlotIfHeld(UnitEntity unit) => _disposed == 0 ? _units.SlotOf(unit) : -1;
-
     /// <summary>Takes the unit's current box again after it changed without leaving this node.</summary>
     internal void RefreshBox(UnitEntity unit)
     {
         var slot = _units.SlotOf(unit);
         if (slot < 0) return;
-        RefreshSlot(slot, unit);
-    }
-
-    /// <summary>Takes the box again of the unit listed at <paramref name="slot"/>.</summary>
-    internal void RefreshSlot(int slot, UnitEntity unit)
-    {
         PhysicsChanges.Filed(unit);
         var collider = unit.Collider!;
         collider.IndexBox = collider.Aabb;
