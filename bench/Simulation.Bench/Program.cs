@@ -11,6 +11,7 @@ if (args.Length > 0 && args[0] == TickStats.Switch)
 
 if (args.Length > 0 && args[0] == TickBytes.Switch) return TickBytes.Run(args);
 if (args.Length > 0 && args[0] == TickCheck.Switch) return TickCheck.Run(args);
+if (args.Length > 0 && args[0] == RefileStats.Switch) return RefileStats.Run(args);
 
 // Run all benchmarks, or pick with --filter (see README).
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

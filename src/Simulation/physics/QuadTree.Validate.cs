@@ -75,6 +75,38 @@ public sealed partial class QuadTree
                 Fail($"slot {slot} stores another box than the set holds there");
             if ((_indexed[slot] != 0) != (stamps[slot] != 0)) Fail($"slot {slot} is indexed and vacant, or filed and not indexed");
         }
+
+        ValidateOrders();
+    }
+
+    // Both centre orders list every ordered slot once, ascending by centre then slot, with the centre of the
+    // box stored in that slot; the large list holds exactly the large slots.
+    private void ValidateOrders()
+    {
+        int ordered = 0, large = 0;
+        for (var slot = 0; slot < _units.End; slot++)
+        {
+            if (_indexed[slot] == Ordered) ordered++;
+            else if (_indexed[slot] == Large) large++;
+        }
+
+        if (ordered != _indexCount || large != _largeCount) Fail("the orders or the large list miscount the node's boxes");
+        ValidateOrder(ByX, true);
+        ValidateOrder(ByY, false);
+        foreach (var slot in LargeSlots)
+            if (_indexed[slot] != Large) Fail($"slot {slot} is in the large list without a large box");
+    }
+
+    private void ValidateOrder(ReadOnlySpan<AxisKey> keys, bool onX)
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            if (_indexed[key.Slot] != Ordered) Fail($"slot {key.Slot} is in an order without an ordered box");
+            var centre = onX ? _boxes[key.Slot].Center.x.RawValue : _boxes[key.Slot].Center.y.RawValue;
+            if (key.Value != centre) Fail($"slot {key.Slot} is ordered by another centre than its stored box's");
+            if (i > 0 && !keys[i - 1].Before(key)) Fail("a centre order is not ascending");
+        }
     }
 
     private static void Fail(string message) => throw Failure(message);
