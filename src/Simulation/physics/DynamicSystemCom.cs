@@ -85,17 +85,22 @@ public partial class DynamicSystemCom : Entity, IAwake, IRigidbodySystemCom, ISw
         if (ParallelSweeps.Applies(units.Count) && rules.Parallel.TryMoveAll(rules, units, deltaTime, ParallelSweeps.Workers)) return;
         foreach (var unit in units)
         {
-            // A dynamic body without a collider has no box to sweep: it stays where it is.
-            if (unit.Collider == null) continue;
-            var velocity = GetVelocity(unit);
-            var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
-            if (move.x == FP.Zero && move.y == FP.Zero) continue;
+            if (!TryGetStep(unit, deltaTime, out _, out var move)) continue;
             Check(rules, unit, ref move);
             Move(unit, move);
         }
     }
 
     internal static Fix2 GetVelocity(UnitEntity unit) => unit.Rigidbody?.Velocity ?? default;
+
+    /// <summary>The body's velocity and its move this tick; false when it does not move (no collider, or a zero move).</summary>
+    internal static bool TryGetStep(UnitEntity unit, FP deltaTime, out Fix2 velocity, out Fix2 move)
+    {
+        velocity = GetVelocity(unit);
+        move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
+        // A dynamic body without a collider has no box to sweep: it stays where it is.
+        return unit.Collider != null && (move.x != FP.Zero || move.y != FP.Zero);
+    }
 
     internal static void Move(UnitEntity unit, Fix2 deltaPos)
     {

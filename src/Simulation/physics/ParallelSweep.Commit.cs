@@ -15,12 +15,8 @@ internal sealed partial class ParallelSweep
         foreach (var unit in units)
         {
             var at = index++;
-            // A dynamic body without a collider has no box to sweep: it stays where it is.
-            var collider = unit.Collider;
-            if (collider == null) continue;
-            var velocity = DynamicSystemCom.GetVelocity(unit);
-            var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
-            if (move.x == FP.Zero && move.y == FP.Zero) continue;
+            if (!DynamicSystemCom.TryGetStep(unit, deltaTime, out var velocity, out var move)) continue;
+            var collider = unit.Collider!;
             if (!stale && PhysicsChanges.Count != start) stale = true;
             if (!stale && at < _count && Holds(rules, ref _movers[at], unit, collider, velocity))
             {

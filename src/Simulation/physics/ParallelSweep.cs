@@ -222,12 +222,9 @@ internal sealed partial class ParallelSweep : ISweepJob
             ref var m = ref _movers[_count++];
             m.Unit = unit;
             m.State = Skipped;
-            var collider = unit.Collider;
-            m.Collider = collider;
-            if (collider == null) continue;
-            var velocity = DynamicSystemCom.GetVelocity(unit);
-            var move = new Fix2(velocity.x * deltaTime, velocity.y * deltaTime);
-            if (move.x == FP.Zero && move.y == FP.Zero) continue;
+            m.Collider = unit.Collider;
+            if (!DynamicSystemCom.TryGetStep(unit, deltaTime, out var velocity, out var move)) continue;
+            var collider = unit.Collider!;
             m.Velocity = velocity;
             m.Move = move;
             m.Box = DynamicSystemCom.SweptBox(collider);
